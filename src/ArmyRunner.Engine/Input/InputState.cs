@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace ArmyRunner.Engine;
+
+/// <summary>The touches and keys of the current frame, and the screen they refer to.</summary>
+public sealed class InputState
+{
+    private readonly Touch[] touches = new Touch[10];
+    private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] up = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Screen size in pixels (the headless host uses the window's default 540 x 960).</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public int TouchCount { get; private set; }
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)TouchCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+        return touches[index];
+    }
+
+    public bool GetKey(Key key) => held[(int)key];
+
+    public bool GetKeyDown(Key key) => down[(int)key];
+
+    public bool GetKeyUp(Key key) => up[(int)key];
+
+    /// <summary>Starts a frame: no touches, no key transitions; held keys stay held.</summary>
+    public void BeginFrame()
+    {
+        TouchCount = 0;
+        Array.Clear(down);
+        Array.Clear(up);
+    }
+
+    public void AddTouch(Touch touch)
+    {
+        if (TouchCount < touches.Length)
+        {
+            touches[TouchCount++] = touch;
+        }
+    }
+
+    public void SetKey(Key key, bool pressed)
+    {
+        int i = (int)key;
+        if (pressed && !held[i])
+        {
+            down[i] = true;
+        }
+        else if (!pressed && held[i])
+        {
+            up[i] = true;
+        }
+        held[i] = pressed;
+    }
+}

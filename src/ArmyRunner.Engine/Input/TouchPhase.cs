@@ -1,0 +1,10 @@
+namespace ArmyRunner.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

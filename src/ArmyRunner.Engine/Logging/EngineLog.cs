@@ -1,0 +1,92 @@
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// The engine log of one engine instance. Messages are kept (the most recent ones) so tests can
+/// read them back, and are passed to the sinks the host adds (standard error, a log file).
+/// </summary>
+public sealed class EngineLog
+{
+    private const int MaxKept = 20000;
+    private readonly List<LogEntry> entries = new();
+    private readonly List<Action<LogEntry>> sinks = new();
+    private readonly Func<int> frame;
+
+    internal EngineLog(Func<int> frame)
+    {
+        this.frame = frame;
+    }
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+
+    public void AddSink(Action<LogEntry> sink) => sinks.Add(sink);
+
+    public void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
+
+    public void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
+
+    public void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
+
+    public void Exception(Exception exception, object? context = null)
+        => Write(LogLevel.Exception, $"{exception.GetType().FullName}: {exception.Message}\n{exception.StackTrace}", context);
+
+    public void Write(LogLevel level, string message, object? context)
+    {
+        var entry = new LogEntry(level, message, context, frame());
+        if (entries.Count >= MaxKept)
+        {
+            entries.RemoveRange(0, MaxKept / 2);
+        }
+        entries.Add(entry);
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink(entry);
+            }
+            catch (IOException)
+            {
+                // A full disk or a closed stream must not take the game down with it.
+            }
+        }
+    }
+
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        foreach (var e in entries)
+        {
+            if ((level is null || e.Level == level) && e.Message.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public int Count(string text, LogLevel? level = null)
+    {
+        int n = 0;
+        foreach (var e in entries)
+        {
+            if ((level is null || e.Level == level) && e.Message.Contains(text, StringComparison.Ordinal))
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public void Clear() => entries.Clear();
+
+    /// <summary>One line: the level first, then the message and its context.</summary>
+    public static string Format(LogEntry e)
+    {
+        string level = e.Level switch
+        {
+            LogLevel.Info => "INFO",
+            LogLevel.Warning => "WARN",
+            LogLevel.Error => "ERROR",
+            _ => "EXCEPTION",
+        };
+        return e.Context is null ? $"{level} {e.Message}" : $"{level} {e.Message} [{e.Context}]";
+    }
+}

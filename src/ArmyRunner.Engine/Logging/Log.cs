@@ -1,0 +1,15 @@
+namespace ArmyRunner.Engine;
+
+/// <summary>Shortcuts to the log of the engine running on this thread.</summary>
+public static class Log
+{
+    public static void Info(string message, object? context = null) => Target?.Info(message, context);
+
+    public static void Warning(string message, object? context = null) => Target?.Warning(message, context);
+
+    public static void Error(string message, object? context = null) => Target?.Error(message, context);
+
+    public static void Exception(Exception exception, object? context = null) => Target?.Exception(exception, context);
+
+    private static EngineLog? Target => EngineRuntime.CurrentOrNull?.Log;
+}

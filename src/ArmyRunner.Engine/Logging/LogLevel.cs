@@ -1,0 +1,9 @@
+namespace ArmyRunner.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// The engine's global random generator: unseeded (clock) by default, seeded by the host for
+/// reproducible runs. Level building never uses it; it has its own seeded generator.
+/// </summary>
+public sealed class EngineRandom
+{
+    private Random random = new();
+
+    public void Seed(int seed) => random = new Random(seed);
+
+    /// <summary>Uniform in [0, 1] (both ends included).</summary>
+    public float Value => (float)(random.Next(0, 16777217) / 16777216.0);
+
+    /// <summary>Uniform float in [min, max] (both ends included).</summary>
+    public float Range(float min, float max) => min + ((max - min) * Value);
+
+    /// <summary>Uniform integer in [min, max) (max excluded; min = max yields min).</summary>
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+
+    public Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f)
+                {
+                    return p;
+                }
+            }
+        }
+    }
+
+    public Vector2 InsideUnitCircle
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f)
+                {
+                    return p;
+                }
+            }
+        }
+    }
+}

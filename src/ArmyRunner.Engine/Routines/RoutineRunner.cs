@@ -1,0 +1,156 @@
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// Resumes the routines of one engine: after the frame's updates for frame and time waits,
+/// at the end of the frame for end-of-frame waits. Routines stop with their component.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly EngineRuntime runtime;
+    private readonly List<Routine> active = new(256);
+    private readonly List<Routine> endOfFrame = new(256);
+    private readonly List<Routine> swap = new(256);
+
+    internal RoutineRunner(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    public int Count => active.Count + endOfFrame.Count;
+
+    public Routine Start(Component? owner, System.Collections.IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        Advance(routine);
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in active)
+        {
+            if (ReferenceEquals(r.owner, owner))
+            {
+                r.Stop();
+            }
+        }
+        foreach (var r in endOfFrame)
+        {
+            if (ReferenceEquals(r.owner, owner))
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    /// <summary>Resumes routines waiting for a frame, a time or a condition.</summary>
+    internal void ResumeFrameRoutines()
+    {
+        swap.Clear();
+        swap.AddRange(active);
+        active.Clear();
+        var clock = runtime.Clock;
+        foreach (var r in swap)
+        {
+            if (!Alive(r))
+            {
+                continue;
+            }
+            // A routine always waits at least until the next frame.
+            bool due = r.scheduledFrame < clock.FrameCount && r.kind switch
+            {
+                Routine.WaitKind.NextFrame => true,
+                Routine.WaitKind.GameTime => clock.Time >= r.resumeAt,
+                Routine.WaitKind.RealTime => clock.UnscaledTime >= r.resumeAt,
+                Routine.WaitKind.Condition => Check(r),
+                _ => true,
+            };
+            if (due)
+            {
+                Advance(r);
+            }
+            else
+            {
+                active.Add(r);
+            }
+        }
+    }
+
+    internal void ResumeEndOfFrameRoutines()
+    {
+        swap.Clear();
+        swap.AddRange(endOfFrame);
+        endOfFrame.Clear();
+        foreach (var r in swap)
+        {
+            if (Alive(r))
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    private bool Check(Routine r)
+    {
+        try
+        {
+            return r.condition!();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Exception(ex, r.owner);
+            r.Stop();
+            return false;
+        }
+    }
+
+    private static bool Alive(Routine r)
+        => r.body is not null && (r.owner is null || r.owner.live);
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.body!.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Exception(ex, r.owner);
+            more = false;
+        }
+        if (!more || r.body is null)
+        {
+            r.body = null;
+            return;
+        }
+        var clock = runtime.Clock;
+        r.scheduledFrame = clock.FrameCount;
+        switch (r.body.Current)
+        {
+            case WaitSeconds s:
+                r.kind = Routine.WaitKind.GameTime;
+                r.resumeAt = clock.Time + s.Seconds;
+                active.Add(r);
+                break;
+            case WaitRealSeconds s:
+                r.kind = Routine.WaitKind.RealTime;
+                r.resumeAt = clock.UnscaledTime + s.Seconds;
+                active.Add(r);
+                break;
+            case WaitUntil u:
+                r.kind = Routine.WaitKind.Condition;
+                r.condition = u.Condition;
+                active.Add(r);
+                break;
+            case Wait w when ReferenceEquals(w, Wait.EndOfFrame):
+                r.kind = Routine.WaitKind.EndOfFrame;
+                endOfFrame.Add(r);
+                break;
+            default:
+                r.kind = Routine.WaitKind.NextFrame;
+                active.Add(r);
+                break;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// A piece of behaviour or data attached to a scene object. The engine calls the lifecycle
+/// callbacks below; only the callbacks a type overrides are ever visited each frame.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabled = true;
+    internal bool created;
+    internal bool started;
+    internal bool live;
+    internal readonly int[] slots = [-1, -1, -1];
+    internal bool pendingStart;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>The engine this component runs in (the one its scene belongs to, else the current one).</summary>
+    public EngineRuntime Runtime => SceneObject.Scene?.Runtime ?? EngineRuntime.Current;
+
+    /// <summary>Disabled components get no per-frame, late-frame or physics-step callbacks.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+            enabled = value;
+            SceneObject?.Scene?.Runtime.RefreshLive(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object active in the scene, not destroyed.</summary>
+    public bool IsActiveAndEnabled => live;
+
+    /// <summary>Called once, when the component first sits on an object active in the scene.</summary>
+    protected internal virtual void OnCreate() { }
+
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Called before the first per-frame callback of a live component.</summary>
+    protected internal virtual void OnStart() { }
+
+    protected internal virtual void OnUpdate() { }
+
+    protected internal virtual void OnLateUpdate() { }
+
+    protected internal virtual void OnPhysicsStep() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>A trigger volume of this object or the other one started to overlap.</summary>
+    protected internal virtual void OnTriggerContact(SceneObject other) { }
+
+    /// <summary>A solid collider of this object touched another solid collider.</summary>
+    protected internal virtual void OnCollisionContact(SceneObject other) { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+        => SceneObject.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>Starts a routine owned by this component; it stops when the component stops being live.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator body) => Runtime.Routines.Start(this, body);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
+}

@@ -1,0 +1,31 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace ArmyRunner.Engine;
+
+/// <summary>Which callbacks a component type overrides, learned once per type.</summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
+
+    private ComponentTypeInfo(Type type)
+    {
+        HasUpdate = Overrides(type, nameof(Component.OnUpdate));
+        HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
+        HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
+    }
+
+    public bool HasUpdate { get; }
+
+    public bool HasLateUpdate { get; }
+
+    public bool HasPhysicsStep { get; }
+
+    public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
+
+    private static bool Overrides(Type type, string method)
+    {
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return info is not null && info.DeclaringType != typeof(Component);
+    }
+}

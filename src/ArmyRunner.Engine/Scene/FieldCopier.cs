@@ -1,0 +1,203 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// Copies the authored fields of one type from an original to a copy. What a field holds
+/// decides how it is copied: values and strings as they are, scene objects and components
+/// through the clone map, definition assets shared, lists, arrays and plain records copied,
+/// events and delegates left to the copy's own constructor. Learned once per type and compiled,
+/// so instantiation pays no reflection.
+/// </summary>
+internal sealed class FieldCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldCopier> Cache = new();
+
+    private readonly Func<object>? factory;
+    private readonly Action<object, object, CloneContext> copy;
+
+    private FieldCopier(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor is not null && !type.IsAbstract)
+        {
+            factory = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+        }
+        copy = BuildCopy(type);
+    }
+
+    public static FieldCopier For(Type type) => Cache.GetOrAdd(type, t => new FieldCopier(t));
+
+    public object Create(Type type)
+        => factory is null
+            ? throw new InvalidOperationException($"{type.FullName} needs a parameterless constructor to be instantiated.")
+            : factory();
+
+    public void Copy(object source, object target, CloneContext context) => copy(source, target, context);
+
+    public object CloneRecord(object record, CloneContext context)
+    {
+        if (factory is null)
+        {
+            return record;
+        }
+        var clone = factory();
+        copy(record, clone, context);
+        return clone;
+    }
+
+    public static object CloneRecordOfRuntimeType(object record, CloneContext context)
+        => For(record.GetType()).CloneRecord(record, context);
+
+    private static Action<object, object, CloneContext> BuildCopy(Type type)
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(s, Expression.Convert(src, type)),
+            Expression.Assign(d, Expression.Convert(dst, type)),
+        };
+        foreach (var field in CopiedFields(type))
+        {
+            var value = MapExpression(Expression.Field(s, field), field.FieldType, ctx);
+            if (value is not null)
+            {
+                body.Add(Expression.Assign(Expression.Field(d, field), value));
+            }
+        }
+        body.Add(Expression.Empty());
+        var block = Expression.Block(new[] { s, d }, body);
+        return Expression.Lambda<Action<object, object, CloneContext>>(block, src, dst, ctx).Compile();
+    }
+
+    internal static IEnumerable<FieldInfo> CopiedFields(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral)
+                {
+                    continue;
+                }
+                if (f.IsDefined(typeof(RuntimeStateAttribute)) || f.IsDefined(typeof(NonSerializedAttribute)))
+                {
+                    continue;
+                }
+                if (f.IsPublic || f.IsDefined(typeof(AuthoredAttribute)))
+                {
+                    yield return f;
+                }
+            }
+        }
+    }
+
+    /// <summary>The expression that copies a value of <paramref name="type"/>, or null to leave the copy's own value.</summary>
+    internal static Expression? MapExpression(Expression value, Type type, ParameterExpression ctx)
+    {
+        switch (ValueMapper.KindOf(type))
+        {
+            case ValueKind.Plain:
+                return value;
+            case ValueKind.Skip:
+                return null;
+            case ValueKind.EngineObject:
+                return Expression.Call(ctx, nameof(CloneContext.Map), new[] { type }, value);
+            case ValueKind.List:
+                return Expression.Call(ctx, nameof(CloneContext.MapList), type.GetGenericArguments(), value);
+            case ValueKind.Array:
+                return Expression.Call(ctx, nameof(CloneContext.MapArray), new[] { type.GetElementType()! }, value);
+            case ValueKind.Record:
+                return Expression.Call(ctx, nameof(CloneContext.CloneRecord), new[] { type }, value);
+            default:
+                return value;
+        }
+    }
+}
+
+internal enum ValueKind
+{
+    Plain,
+    Skip,
+    EngineObject,
+    List,
+    Array,
+    Record,
+}
+
+internal static class ValueMapper
+{
+    public static ValueKind KindOf(Type type)
+    {
+        if (type.IsValueType || type == typeof(string))
+        {
+            return ValueKind.Plain;
+        }
+        if (typeof(Delegate).IsAssignableFrom(type) || IsEvent(type))
+        {
+            return ValueKind.Skip;
+        }
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            return ValueKind.EngineObject;
+        }
+        if (typeof(DefinitionAsset).IsAssignableFrom(type))
+        {
+            return ValueKind.Plain;
+        }
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            return ValueKind.Array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return ValueKind.List;
+        }
+        if (type.IsInterface || type.IsAbstract || type == typeof(object) || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
+        {
+            // Unknown shapes (dictionaries, generators, interfaces) stay shared; authored data uses records.
+            return ValueKind.Plain;
+        }
+        return ValueKind.Record;
+    }
+
+    private static bool IsEvent(Type type)
+    {
+        if (type == typeof(SceneEvent))
+        {
+            return true;
+        }
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (t.IsGenericType)
+            {
+                var def = t.GetGenericTypeDefinition();
+                if (def == typeof(SceneEvent<>) || def == typeof(SceneEvent<,>) || def == typeof(SceneEvent<,,>))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>Copies one element of a list or array, by the element type's kind.</summary>
+internal static class ValueMapper<T>
+{
+    public static readonly Func<T, CloneContext, T> Mapper = Build();
+
+    private static Func<T, CloneContext, T> Build()
+    {
+        var value = Expression.Parameter(typeof(T), "v");
+        var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
+        var mapped = FieldCopier.MapExpression(value, typeof(T), ctx) ?? value;
+        return Expression.Lambda<Func<T, CloneContext, T>>(mapped, value, ctx).Compile();
+    }
+}

@@ -1,0 +1,175 @@
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// A node of the scene: name, active flag, layer, transform and components. An object that
+/// is not under a scene root (a template) gets no callbacks until a copy of it enters a scene.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    internal readonly List<Component> components = new(4);
+    private bool activeSelf = true;
+    internal bool activeInHierarchy;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform { SceneObject = this };
+        components.Add(Transform);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Physics layer index, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object lives in, or null for a template or a detached object.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and all its ancestors active, and in a scene.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active)
+        {
+            return;
+        }
+        activeSelf = active;
+        Scene?.Runtime.RefreshHierarchy(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        AttachComponent(component);
+        return component;
+    }
+
+    /// <summary>Attaches a component built by the caller (the cloner and content builders use this).</summary>
+    public T AttachComponent<T>(T component) where T : Component
+    {
+        component.SceneObject = this;
+        components.Add(component);
+        Scene?.Runtime.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>First match on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !IsActiveForLookup()))
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every match on this object and its descendants, depth first (parents before children).</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        GetComponentsInChildren(includeInactive, results);
+        return results;
+    }
+
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !IsActiveForLookup()))
+        {
+            return;
+        }
+        GetComponents(results);
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.GetComponentsInChildren(includeInactive, results);
+        }
+    }
+
+    /// <summary>First match on this object or its ancestors, nearest first.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.parent)
+        {
+            var obj = t.SceneObject;
+            if (obj.IsDestroyed || (!includeInactive && !obj.IsActiveForLookup()))
+            {
+                continue;
+            }
+            var found = obj.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    // A template (no scene) answers lookups on its own active flags, so content code can inspect it.
+    private bool IsActiveForLookup() => Scene is not null ? activeInHierarchy : IsActiveInTemplate();
+
+    private bool IsActiveInTemplate()
+    {
+        for (var t = Transform; t is not null; t = t.parent)
+        {
+            if (!t.SceneObject.activeSelf)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and the hierarchy.
+/// World values are computed from the chain of parents when read.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal Transform? parent;
+    internal readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    public Transform? Parent => parent;
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+
+    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    public Vector3 Position
+    {
+        get
+        {
+            if (parent is null)
+            {
+                return localPosition;
+            }
+            return parent.TransformPoint(localPosition);
+        }
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    /// <summary>Product of the scales up the hierarchy (rotation ignored).</summary>
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>The world direction of local +Z.</summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scale = LossyScale;
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(
+            scale.X == 0 ? 0 : local.X / scale.X,
+            scale.Y == 0 ? 0 : local.Y / scale.Y,
+            scale.Z == 0 ? 0 : local.Z / scale.Z);
+    }
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Turns the object so its forward axis points at <paramref name="worldPoint"/>.</summary>
+    public void LookAt(Vector3 worldPoint) => Forward = worldPoint - Position;
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (ReferenceEquals(t, other))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+            {
+                t = t.parent;
+            }
+            return t;
+        }
+    }
+
+    /// <summary>
+    /// Moves the object under <paramref name="newParent"/> (null: a root). With
+    /// <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local one.
+    /// Entering or leaving a scene runs the matching lifecycle callbacks.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parent))
+        {
+            return;
+        }
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent.Name}'.");
+        }
+        Vector3 worldPos = default;
+        Quaternion worldRot = default;
+        Vector3 worldScale = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+        var oldScene = SceneObject.Scene;
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+        }
+        else
+        {
+            oldScene?.RemoveRoot(SceneObject);
+        }
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(
+                parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
+                parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
+        }
+        var newScene = newParent is not null ? newParent.SceneObject.Scene : oldScene;
+        if (newParent is null)
+        {
+            newScene?.AddRoot(SceneObject);
+        }
+        Scene.MoveSubtree(SceneObject, oldScene, newScene);
+    }
+}

@@ -1,0 +1,12 @@
+namespace ArmyRunner.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void EmptyEngineRunsFrames()
+    {
+        var host = new HeadlessHost();
+        host.Step(3);
+        Assert.Equal(3, host.Runtime.Clock.FrameCount);
+    }
+}
