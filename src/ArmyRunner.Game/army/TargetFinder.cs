@@ -25,7 +25,7 @@ public sealed class TargetFinder : Component
     [RuntimeState]
     public float checkDelay;
 
-    private readonly Collider?[] results = new Collider?[MaxResults];
+    private readonly Collider[] results = new Collider[MaxResults];
     private SoldierTarget? currentTarget;
 
     /// <summary>The chosen target; a destroyed one reads as null.</summary>
@@ -59,15 +59,13 @@ public sealed class TargetFinder : Component
     public void FindTarget()
     {
         var position = Transform.Position;
-        int count = Physics.OverlapSphere(position, def.activateRadius, results, def.layerToTarget);
+        int count = PhysicsSystem.For(Runtime).OverlapSphere(position, def.activateRadius, results, def.layerToTarget);
         SoldierTarget? best = null;
         float bestDistance = 0f;
         int bestHp = 0;
         for (int i = 0; i < count; i++)
         {
-            var collider = results[i];
-            results[i] = null;
-            var candidate = collider?.SceneObject.GetComponentInParent<SoldierTarget>();
+            var candidate = results[i].SceneObject.GetComponentInParent<SoldierTarget>();
             if (candidate is null)
             {
                 continue;

@@ -62,17 +62,19 @@ public class LifeAndScaleTests
     }
 
     [Theory]
-    [InlineData(true, true, true, true)]
-    [InlineData(true, true, false, false)]
-    [InlineData(true, false, true, false)]
-    [InlineData(false, true, true, false)]
-    public void ObstaclesKillThroughAnEnabledDeathZoneOnTheObstacleOrAbove(bool dieOnObstacles, bool zoneEnabled, bool zoneOnParent, bool dies)
+    [InlineData(true, true, "touched", true)]
+    [InlineData(true, true, "ancestor", true)]
+    [InlineData(true, true, "child", false)]
+    [InlineData(true, false, "ancestor", false)]
+    [InlineData(false, true, "touched", false)]
+    public void ObstaclesKillThroughAnEnabledDeathZoneOnTheObstacleOrAbove(bool dieOnObstacles, bool zoneEnabled, string zonePlace, bool dies)
     {
         var life = MakeLife(4, dieOnObstacles);
         var obstacleRoot = host.Scene.CreateObject("Obstacle");
         var part = host.Scene.CreateObject("Spikes", obstacleRoot.Transform);
-        var zone = (zoneOnParent ? obstacleRoot : part).AddComponent<DeathZone>();
-        zone.Enabled = zoneEnabled;
+        var tip = host.Scene.CreateObject("Tip", part.Transform);
+        var holder = zonePlace switch { "touched" => part, "ancestor" => obstacleRoot, _ => tip };
+        holder.AddComponent<DeathZone>().Enabled = zoneEnabled;
         life.CheckDeath(part);
         Assert.Equal(dies, !life.Alive);
     }
