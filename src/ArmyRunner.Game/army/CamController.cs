@@ -25,12 +25,12 @@ public sealed class CamController : Component
     protected override void OnLateUpdate()
     {
         var target = followTarget;
-        if (target is null)
+        if (!EngineObject.IsAlive(target))
         {
             return;
         }
         float dt = Runtime.Clock.DeltaTime;
-        var t = target.Transform;
+        var t = target!.Transform;
         Transform.Position = MathUtil.SmoothDamp(Transform.Position, t.Position, ref posVelocity, smoothTime, float.PositiveInfinity, dt);
         Transform.Rotation = SmoothDampQuaternion(Transform.Rotation, t.Rotation, ref angularVelocity, rotationSmoothTime, float.PositiveInfinity, dt);
     }

@@ -8,10 +8,10 @@ public sealed class PlaceBetween : Component
 
     public void Place()
     {
-        if (obj1 is null || obj2 is null)
+        if (!EngineObject.IsAlive(obj1) || !EngineObject.IsAlive(obj2))
         {
             return;
         }
-        Transform.Position = (obj1.Transform.Position + obj2.Transform.Position) * 0.5f;
+        Transform.Position = (obj1!.Transform.Position + obj2!.Transform.Position) * 0.5f;
     }
 }
