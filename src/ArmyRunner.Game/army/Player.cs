@@ -31,6 +31,9 @@ public sealed class Player : CoreBehaviour, IInputsListener
     private Vector3 lastSpawnWorldPos = new(float.PositiveInfinity);
     private float lastSpawnTime;
 
+    // Set once the end of the last section was passed: arriving there again starts nothing.
+    private bool levelDone;
+
     internal bool Spawning => spawning;
 
     internal Vector3 CurrentTarget => currentTarget;
@@ -61,6 +64,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
             body.RequestVelocity = Vector3.Zero;
         }
         currentSectionIdx = -1;
+        levelDone = false;
         this.level = level;
     }
 
@@ -71,6 +75,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
             body.RequestVelocity = Vector3.Zero;
         }
         currentSectionIdx = deathSection;
+        levelDone = false;
         this.level = level;
         if (deathSection >= 0 && deathSection < level.Count)
         {
@@ -92,6 +97,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
         }
         else
         {
+            levelDone = level.Count > 0;
             currentSectionIdx = -1;
         }
     }
@@ -107,7 +113,8 @@ public sealed class Player : CoreBehaviour, IInputsListener
     protected override void OnUpdate()
     {
         var position = Transform.Position;
-        if (Vector3.Distance(position, currentTarget) < ArrivalDistance)
+        // Without the guard a runner standing on the last end point would start over at section 0.
+        if (!levelDone && Vector3.Distance(position, currentTarget) < ArrivalDistance)
         {
             NextTarget();
             return;
