@@ -116,15 +116,30 @@ public sealed partial class EngineRuntime
         RunUpdates();
         Routines.ResumeFrameRoutines();
         RunLateUpdates();
+        // Called directly, not through Guard: a method-group delegate would be allocated per call.
         for (int si = 0; si < systems.Count; si++)
         {
             var s = systems[si];
-            Guard(s.LateFrame, s);
+            try
+            {
+                s.LateFrame();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s);
+            }
         }
         for (int si = 0; si < systems.Count; si++)
         {
             var s = systems[si];
-            Guard(s.Render, s);
+            try
+            {
+                s.Render();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s);
+            }
         }
         Routines.ResumeEndOfFrameRoutines();
         FlushDestroyed();
