@@ -37,7 +37,7 @@ public static class JsonRecordSerializer
     {
         ArgumentNullException.ThrowIfNull(record);
         var type = record.GetType();
-        if (RecordContract.KindOf(type) != JsonFieldKind.Record)
+        if (!RecordContract.IsTopLevelRecord(type))
         {
             throw new ArgumentException($"{type.FullName} is not a record that can be written as a JSON object.", nameof(record));
         }
@@ -53,7 +53,7 @@ public static class JsonRecordSerializer
     public static object Deserialize(string json, Type type)
     {
         ArgumentNullException.ThrowIfNull(json);
-        if (RecordContract.KindOf(type) != JsonFieldKind.Record)
+        if (!RecordContract.IsTopLevelRecord(type))
         {
             throw new ArgumentException($"{type.FullName} is not a record that can be read from a JSON object.", nameof(type));
         }
@@ -68,7 +68,7 @@ public static class JsonRecordSerializer
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(record);
         var type = record.GetType();
-        if (type.IsValueType || RecordContract.KindOf(type) != JsonFieldKind.Record)
+        if (type.IsValueType || !RecordContract.IsTopLevelRecord(type))
         {
             throw new ArgumentException($"{type.FullName} is not a record class that can be read from a JSON object.", nameof(record));
         }
@@ -364,7 +364,11 @@ public static class JsonRecordSerializer
             var s = element.GetString();
             if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double special) && !double.IsFinite(special))
             {
-                return type == typeof(float) ? (float)special : type == typeof(double) ? special : throw new FormatException($"{where}: {s} is not a decimal.");
+                if (type == typeof(float))
+                {
+                    return (float)special;
+                }
+                return type == typeof(double) ? special : throw new FormatException($"{where}: {s} is not a decimal number.");
             }
             throw Mismatch(where, "a number", element);
         }

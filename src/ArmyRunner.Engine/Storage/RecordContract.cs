@@ -141,6 +141,14 @@ internal sealed class RecordContract
 
     public static JsonFieldKind KindOf(Type type) => Kinds.GetOrAdd(type, Classify);
 
+    /// <summary>
+    /// Whether a whole text can be read into or written from this type: a record, or a definition
+    /// asset (a field referencing an asset is wiring, but the asset itself is data).
+    /// </summary>
+    public static bool IsTopLevelRecord(Type type)
+        => KindOf(type) == JsonFieldKind.Record
+            || (typeof(DefinitionAsset).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters);
+
     private static JsonFieldKind Classify(Type type)
     {
         if (type.IsEnum)
