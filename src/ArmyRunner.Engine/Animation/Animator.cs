@@ -446,93 +446,93 @@ public sealed class Animator : Component
         switch (rule.kind)
         {
             case MotionKind.Bob:
-            {
-                if (isTrigger && on)
                 {
-                    s.ConsumeTrigger = true;
-                }
-                float strength = MathF.Min(1f, MathF.Abs(level));
-                s.Phase = Fraction(s.Phase + (dt * MathF.Abs(level) / duration));
-                shape = strength * Shape(rule, s.Phase, MathF.Sin(s.Phase * TwoPi));
-                break;
-            }
-            case MotionKind.Loop:
-            {
-                if (isTrigger)
-                {
-                    if (on)
+                    if (isTrigger && on)
                     {
-                        s.Latched = true;
                         s.ConsumeTrigger = true;
                     }
-                    on = s.Latched;
-                }
-                if (!on)
-                {
-                    s.Phase = 0f;
-                    shape = 0f;
+                    float strength = MathF.Min(1f, MathF.Abs(level));
+                    s.Phase = Fraction(s.Phase + (dt * MathF.Abs(level) / duration));
+                    shape = strength * Shape(rule, s.Phase, MathF.Sin(s.Phase * TwoPi));
                     break;
                 }
-                s.Phase += dt / duration;
-                if (s.Phase >= 1f)
-                {
-                    s.Phase = Fraction(s.Phase);
-                    QueueEvent(rule, index);
-                }
-                shape = Shape(rule, s.Phase, MathF.Sin(s.Phase * MathF.PI));
-                break;
-            }
-            case MotionKind.Hold:
-            {
-                if (isTrigger)
-                {
-                    if (on)
-                    {
-                        s.Latched = true;
-                        s.ConsumeTrigger = true;
-                    }
-                    on = s.Latched;
-                }
-                float before = s.Phase;
-                s.Phase = MathUtil.MoveTowards(s.Phase, on ? 1f : 0f, dt / duration);
-                if (s.Phase >= 1f && before < 1f)
-                {
-                    QueueEvent(rule, index);
-                }
-                float x = s.Phase;
-                shape = Shape(rule, x, x * x * (3f - (2f * x)));
-                break;
-            }
-            default:
-            {
-                bool start = isTrigger ? on : rising;
-                if (start)
+            case MotionKind.Loop:
                 {
                     if (isTrigger)
                     {
-                        s.ConsumeTrigger = true;
+                        if (on)
+                        {
+                            s.Latched = true;
+                            s.ConsumeTrigger = true;
+                        }
+                        on = s.Latched;
                     }
-                    StartOneShot(index, rule);
-                }
-                if (s.Playing)
-                {
-                    s.Time += dt;
-                    if (s.Time >= duration)
+                    if (!on)
                     {
-                        s.Time = duration;
-                        s.Playing = false;
+                        s.Phase = 0f;
+                        shape = 0f;
+                        break;
+                    }
+                    s.Phase += dt / duration;
+                    if (s.Phase >= 1f)
+                    {
+                        s.Phase = Fraction(s.Phase);
                         QueueEvent(rule, index);
                     }
-                }
-                if (!s.Started)
-                {
-                    shape = 0f;
+                    shape = Shape(rule, s.Phase, MathF.Sin(s.Phase * MathF.PI));
                     break;
                 }
-                float t = s.Time / duration;
-                shape = Shape(rule, t, MathF.Sin(t * MathF.PI));
-                break;
-            }
+            case MotionKind.Hold:
+                {
+                    if (isTrigger)
+                    {
+                        if (on)
+                        {
+                            s.Latched = true;
+                            s.ConsumeTrigger = true;
+                        }
+                        on = s.Latched;
+                    }
+                    float before = s.Phase;
+                    s.Phase = MathUtil.MoveTowards(s.Phase, on ? 1f : 0f, dt / duration);
+                    if (s.Phase >= 1f && before < 1f)
+                    {
+                        QueueEvent(rule, index);
+                    }
+                    float x = s.Phase;
+                    shape = Shape(rule, x, x * x * (3f - (2f * x)));
+                    break;
+                }
+            default:
+                {
+                    bool start = isTrigger ? on : rising;
+                    if (start)
+                    {
+                        if (isTrigger)
+                        {
+                            s.ConsumeTrigger = true;
+                        }
+                        StartOneShot(index, rule);
+                    }
+                    if (s.Playing)
+                    {
+                        s.Time += dt;
+                        if (s.Time >= duration)
+                        {
+                            s.Time = duration;
+                            s.Playing = false;
+                            QueueEvent(rule, index);
+                        }
+                    }
+                    if (!s.Started)
+                    {
+                        shape = 0f;
+                        break;
+                    }
+                    float t = s.Time / duration;
+                    shape = Shape(rule, t, MathF.Sin(t * MathF.PI));
+                    break;
+                }
         }
         Contribute(ref s, rule, shape);
     }

@@ -233,6 +233,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void EvaluatingAllocatesNothing()
+    {
+        var (animator, _, _) = Build();
+        var counter = animator.SceneObject.AddComponent<EventCounter>();
+        animator.SetFloat("Speed", 3f);
+        animator.SetTrigger("Win");
+        animator.SetBool("IsWin", true);
+        animator.Evaluate(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            if (i % 20 == 0)
+            {
+                animator.SetTrigger("Attack");
+            }
+            animator.Evaluate(1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(15, counter.Count);
+    }
+
+    [Fact]
     public void AnInstanceSharesTheControllerButNotTheParameters()
     {
         var template = new SceneObject("Soldier");
@@ -266,5 +288,12 @@ public class AnimatorTests
                 ColorRatio = value;
             }
         }
+    }
+
+    public sealed class EventCounter : Component, IAnimationEventReceiver
+    {
+        public int Count { get; private set; }
+
+        public void OnAnimationEvent(string eventName) => Count += eventName == "AttackDone" ? 1 : 0;
     }
 }
