@@ -119,12 +119,26 @@ public sealed partial class EngineRuntime
         for (int si = 0; si < systems.Count; si++)
         {
             var s = systems[si];
-            Guard(s.LateFrame, s);
+            try
+            {
+                s.LateFrame();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s);
+            }
         }
         for (int si = 0; si < systems.Count; si++)
         {
             var s = systems[si];
-            Guard(s.Render, s);
+            try
+            {
+                s.Render();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s);
+            }
         }
         Routines.ResumeEndOfFrameRoutines();
         FlushDestroyed();
