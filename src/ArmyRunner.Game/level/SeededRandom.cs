@@ -7,9 +7,9 @@ namespace ZORV.KestroToolkit;
 /// The seeded generator of level building: a <see cref="Random"/> whose whole state is 16 bytes
 /// (a SplitMix64 counter and the number of draws made), so it can be saved and restored exactly.
 /// System.Random keeps its state private, hence this type; every public draw of the base class is
-/// overridden, so the base's own sequence is never used. Each call of a draw method is one draw and
-/// advances the counter by one step, whatever the arguments. The same seed gives the same sequence
-/// on every platform and run-time version.
+/// overridden, so the base's own sequence is never used. Each call of a draw method is one draw (one
+/// step of the counter) whatever its arguments, except NextBytes: one per started group of eight
+/// bytes. The same seed gives the same sequence on every platform and run-time version.
 /// </summary>
 public sealed class SeededRandom : Random
 {
@@ -43,7 +43,7 @@ public sealed class SeededRandom : Random
         Seed = seed;
     }
 
-    /// <summary>The seed this generator (or the one it was restored from) started with; not part of a saved state.</summary>
+    /// <summary>The seed this generator started with; 0 for a restored one (a saved state holds no seed).</summary>
     public int Seed { get; }
 
     /// <summary>How many draws were made since the seed; the debug overlay and the tests read it.</summary>
