@@ -22,6 +22,8 @@ public sealed partial class EngineRuntime
     private readonly List<Component> startSwap = new(256);
     private readonly List<SceneObject> destroyQueue = new(256);
     private readonly List<SceneObject> destroySwap = new(256);
+    // Walked by index: a system may be added mid-frame (the first audio source of a run adds
+    // the audio system, possibly from a contact callback), and it joins from the next walk.
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<Type, object> singletons = new();
     private readonly List<SceneObject> activationScratch = new(256);
@@ -85,8 +87,9 @@ public sealed partial class EngineRuntime
 
     public T? GetSystem<T>() where T : EngineSystem
     {
-        foreach (var s in systems)
+        for (int si = 0; si < systems.Count; si++)
         {
+            var s = systems[si];
             if (s is T t)
             {
                 return t;
@@ -117,13 +120,29 @@ public sealed partial class EngineRuntime
         RunUpdates();
         Routines.ResumeFrameRoutines();
         RunLateUpdates();
-        foreach (var s in systems)
+        for (int si = 0; si < systems.Count; si++)
         {
-            Guard(s.LateFrame, s);
+            var s = systems[si];
+            try
+            {
+                s.LateFrame();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s);
+            }
         }
-        foreach (var s in systems)
+        for (int si = 0; si < systems.Count; si++)
         {
-            Guard(s.Render, s);
+            var s = systems[si];
+            try
+            {
+                s.Render();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s);
+            }
         }
         Routines.ResumeEndOfFrameRoutines();
         FlushDestroyed();
@@ -131,8 +150,9 @@ public sealed partial class EngineRuntime
 
     public void Shutdown()
     {
-        foreach (var s in systems)
+        for (int si = 0; si < systems.Count; si++)
         {
+            var s = systems[si];
             Guard(s.Shutdown, s);
         }
     }
@@ -181,8 +201,9 @@ public sealed partial class EngineRuntime
                     Log.Exception(ex, c);
                 }
             }
-            foreach (var s in systems)
+            for (int si = 0; si < systems.Count; si++)
             {
+                var s = systems[si];
                 try
                 {
                     s.FixedStep(step);
