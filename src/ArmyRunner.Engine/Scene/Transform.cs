@@ -14,6 +14,12 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    /// <summary>
+    /// Bumped whenever any transform's pose, scale or parent changes (on any engine). Physics
+    /// compares it with the value it saw at its last sync and skips the pass when nothing moved.
+    /// </summary>
+    internal static int PoseStamp;
+
     public Transform? Parent => parent;
 
     public IReadOnlyList<Transform> Children => children;
@@ -22,11 +28,35 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            PoseStamp++;
+        }
+    }
 
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            PoseStamp++;
+        }
+    }
 
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            PoseStamp++;
+        }
+    }
 
     public Vector3 Position
     {
@@ -38,7 +68,7 @@ public sealed class Transform : Component
             }
             return parent.TransformPoint(localPosition);
         }
-        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -166,6 +196,7 @@ public sealed class Transform : Component
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
         }
+        PoseStamp++;
         var newScene = newParent is not null ? newParent.SceneObject.Scene : oldScene;
         if (newParent is null)
         {

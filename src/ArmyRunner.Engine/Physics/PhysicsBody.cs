@@ -1,0 +1,42 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// One body of the simulation: a <see cref="Rigidbody"/>'s, or the static body of one collider
+/// without a rigid body. Remembers the pose last exchanged with its transform, so a change made
+/// by code is told apart from the body's own motion.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly List<Collider> Colliders = new(2);
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation = Quaternion.Identity;
+    public bool HasMoveTarget;
+    public Vector3 MoveTarget;
+    public bool HasRotationTarget;
+    public Quaternion RotationTarget = Quaternion.Identity;
+    public int Index = -1;
+
+    public PhysicsBody(RigidBody body, Transform anchor, Rigidbody? owner)
+    {
+        Body = body;
+        Anchor = anchor;
+        Owner = owner;
+        body.Tag = this;
+    }
+
+    public RigidBody Body { get; }
+
+    /// <summary>The transform the body's pose is exchanged with.</summary>
+    public Transform Anchor { get; }
+
+    /// <summary>The rigid body component, or null for a static collider's body.</summary>
+    public Rigidbody? Owner { get; }
+
+    public bool IsStatic => Owner is null;
+
+    /// <summary>Moved by the simulation (not static, not kinematic).</summary>
+    public bool IsDynamic => Owner is not null && !Owner.IsKinematic;
+}

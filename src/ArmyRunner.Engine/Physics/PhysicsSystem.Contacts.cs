@@ -1,0 +1,198 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace ArmyRunner.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    // Collision enters come from the library's contacts: each step the set of touching shape
+    // pairs is compared with the previous step's. Kinematic and static bodies never touch each
+    // other there, so trigger enters come from an overlap test of every trigger after the step
+    // instead, compared the same way. All sets and buffers are reused: no allocation per step.
+    private readonly List<Collider> triggers = new(64);
+    private HashSet<ArbiterKey> touching = new(4096);
+    private HashSet<ArbiterKey> touchingBefore = new(4096);
+    private HashSet<ulong> overlapping = new(1024);
+    private HashSet<ulong> overlappingBefore = new(1024);
+    private readonly Dictionary<ulong, Collider> shapeOwners = new(2048);
+    private readonly List<ContactEvent> pendingContacts = new(256);
+    private readonly List<Component> deliveryScratch = new(16);
+    private IDynamicTreeProxy[] candidates = new IDynamicTreeProxy[256];
+    private int candidateCount;
+
+    private void FindCollisionEnters()
+    {
+        (touchingBefore, touching) = (touching, touchingBefore);
+        touching.Clear();
+        foreach (ref var contact in world.RawData.Contacts)
+        {
+            if ((contact.UsageMask & ContactData.MaskContactAll) == 0)
+            {
+                continue;
+            }
+            var key = contact.Key;
+            if (!touching.Add(key) || touchingBefore.Contains(key))
+            {
+                continue;
+            }
+            if (shapeOwners.TryGetValue(key.Key1, out var a) && shapeOwners.TryGetValue(key.Key2, out var b))
+            {
+                pendingContacts.Add(new ContactEvent(a, b, false));
+            }
+        }
+    }
+
+    private void FindTriggerEnters()
+    {
+        (overlappingBefore, overlapping) = (overlapping, overlappingBefore);
+        overlapping.Clear();
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            var triggerShape = trigger.Shape;
+            var pb = trigger.body;
+            if (triggerShape is null || pb is null)
+            {
+                continue;
+            }
+            var box = triggerShape.WorldBoundingBox;
+            candidateCount = 0;
+            var sink = new CandidateSink(this);
+            tree.Query(ref sink, in box);
+            for (int k = 0; k < candidateCount; k++)
+            {
+                var other = ColliderOf(candidates[k]);
+                candidates[k] = null!;
+                if (other is null || ReferenceEquals(other, trigger) || ReferenceEquals(other.body, pb) || other.body is not { } otherBody)
+                {
+                    continue;
+                }
+                // Two static colliders never report contacts; a kinematic body is enough.
+                if (pb.IsStatic && otherBody.IsStatic)
+                {
+                    continue;
+                }
+                if (!Layers.CanCollide(trigger.SceneObject.Layer, other.SceneObject.Layer) || !ShapesOverlap(trigger, other))
+                {
+                    continue;
+                }
+                ulong key = PairKey(trigger.pairId, other.pairId);
+                if (overlapping.Add(key) && !overlappingBefore.Contains(key))
+                {
+                    pendingContacts.Add(new ContactEvent(trigger, other, true));
+                }
+            }
+        }
+    }
+
+    private static ulong PairKey(int a, int b)
+        => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    private static bool ShapesOverlap(Collider a, Collider b)
+    {
+        var shapeA = a.Shape!;
+        var shapeB = b.Shape!;
+        var bodyA = a.body!.Body;
+        var bodyB = b.body!.Body;
+        JQuaternion orientationA = bodyA.Orientation;
+        JQuaternion orientationB = bodyB.Orientation;
+        JVector positionA = bodyA.Position;
+        JVector positionB = bodyB.Position;
+        return NarrowPhase.Overlap(in shapeA, in shapeB, in orientationA, in orientationB, in positionA, in positionB);
+    }
+
+    private void AddCandidate(IDynamicTreeProxy proxy)
+    {
+        if (candidateCount == candidates.Length)
+        {
+            Array.Resize(ref candidates, candidates.Length * 2);
+        }
+        candidates[candidateCount++] = proxy;
+    }
+
+    /// <summary>Calls the contact callbacks of every component of both parties (disabled ones too).</summary>
+    private void DeliverContacts()
+    {
+        // Callbacks may cause new contacts to be queued by nothing but the next step; walk by index anyway.
+        for (int i = 0; i < pendingContacts.Count; i++)
+        {
+            var e = pendingContacts[i];
+            if (e.A.IsDestroyed || e.B.IsDestroyed)
+            {
+                continue;
+            }
+            var objectA = e.A.SceneObject;
+            var objectB = e.B.SceneObject;
+            Deliver(objectA, objectB, e.Trigger);
+            if (e.A.AttachedRigidbody is { } rbA && !ReferenceEquals(rbA.SceneObject, objectA))
+            {
+                Deliver(rbA.SceneObject, objectB, e.Trigger);
+            }
+            Deliver(objectB, objectA, e.Trigger);
+            if (e.B.AttachedRigidbody is { } rbB && !ReferenceEquals(rbB.SceneObject, objectB))
+            {
+                Deliver(rbB.SceneObject, objectA, e.Trigger);
+            }
+        }
+        pendingContacts.Clear();
+    }
+
+    private void Deliver(SceneObject target, SceneObject other, bool trigger)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+        var scratch = deliveryScratch;
+        int start = scratch.Count;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            scratch.Add(components[i]);
+        }
+        int end = scratch.Count;
+        for (int i = start; i < end; i++)
+        {
+            var c = scratch[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            try
+            {
+                if (trigger)
+                {
+                    c.OnTriggerContact(other);
+                }
+                else
+                {
+                    c.OnCollisionContact(other);
+                }
+            }
+            catch (Exception ex)
+            {
+                Runtime.Log.Exception(ex, c);
+            }
+        }
+        scratch.RemoveRange(start, end - start);
+    }
+
+    internal void RegisterShape(Collider c) => shapeOwners[c.Shape!.ShapeId] = c;
+
+    internal void UnregisterShape(RigidBodyShape shape) => shapeOwners.Remove(shape.ShapeId);
+
+    private readonly record struct ContactEvent(Collider A, Collider B, bool Trigger);
+
+    private readonly struct CandidateSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly PhysicsSystem system;
+
+        public CandidateSink(PhysicsSystem system) => this.system = system;
+
+        public void Add(in IDynamicTreeProxy item) => system.AddCandidate(item);
+    }
+}

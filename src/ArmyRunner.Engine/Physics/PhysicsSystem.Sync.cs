@@ -1,0 +1,128 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace ArmyRunner.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    /// <summary>
+    /// Transform to simulation: bodies whose transform was moved by code since the last exchange
+    /// take the new pose (a teleport for dynamic bodies), and shapes follow scale changes.
+    /// Skipped when no transform anywhere changed since the last exchange.
+    /// </summary>
+    private void PushTransforms()
+    {
+        int stamp = Transform.PoseStamp;
+        if (stamp == syncedStamp)
+        {
+            return;
+        }
+        var list = bodies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var pb = list[i];
+            var t = pb.Anchor;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (position != pb.SyncedPosition)
+            {
+                pb.SyncedPosition = position;
+                pb.Body.Position = PhysicsConvert.ToJVector(position);
+            }
+            if (rotation != pb.SyncedRotation)
+            {
+                pb.SyncedRotation = rotation;
+                pb.Body.Orientation = PhysicsConvert.ToJQuaternion(rotation);
+            }
+            bool reshaped = false;
+            var colliders = pb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                reshaped |= RefreshGeometry(colliders[k], pb);
+            }
+            if (reshaped && pb.Owner is not null)
+            {
+                ApplyMass(pb.Owner);
+            }
+        }
+        syncedStamp = Transform.PoseStamp;
+    }
+
+    private void PrepareKinematicMoves(float dt)
+    {
+        var list = bodies;
+        float inverseDt = dt > 0f ? 1f / dt : 0f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var pb = list[i];
+            if (pb.HasRotationTarget)
+            {
+                pb.Body.Orientation = PhysicsConvert.ToJQuaternion(pb.RotationTarget);
+            }
+            if (pb.HasMoveTarget)
+            {
+                var from = PhysicsConvert.ToVector3(pb.Body.Position);
+                pb.Body.Velocity = PhysicsConvert.ToJVector((pb.MoveTarget - from) * inverseDt);
+            }
+        }
+    }
+
+    /// <summary>Simulation to transform: moved bodies write their pose to their transform.</summary>
+    private void PullTransforms()
+    {
+        var list = bodies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var pb = list[i];
+            var owner = pb.Owner;
+            if (owner is null)
+            {
+                continue;
+            }
+            if (pb.HasMoveTarget)
+            {
+                pb.HasMoveTarget = false;
+                pb.Body.Position = PhysicsConvert.ToJVector(pb.MoveTarget);
+                pb.Body.Velocity = JVector.Zero;
+                WritePosition(pb, pb.MoveTarget);
+            }
+            if (pb.HasRotationTarget)
+            {
+                pb.HasRotationTarget = false;
+                WriteRotation(pb, pb.RotationTarget);
+            }
+            if (owner.IsKinematic)
+            {
+                continue;
+            }
+            var position = PhysicsConvert.ToVector3(pb.Body.Position);
+            if (position != pb.SyncedPosition)
+            {
+                WritePosition(pb, position);
+            }
+            if (!owner.FreezeRotation)
+            {
+                var rotation = PhysicsConvert.ToQuaternion(pb.Body.Orientation);
+                if (rotation != pb.SyncedRotation)
+                {
+                    WriteRotation(pb, rotation);
+                }
+            }
+        }
+    }
+
+    private static void WritePosition(PhysicsBody pb, Vector3 position)
+    {
+        var t = pb.Anchor;
+        t.Position = position;
+        // Under a parent the stored local value round-trips with rounding: remember what reads back.
+        pb.SyncedPosition = t.Parent is null ? position : t.Position;
+    }
+
+    private static void WriteRotation(PhysicsBody pb, Quaternion rotation)
+    {
+        var t = pb.Anchor;
+        t.Rotation = rotation;
+        pb.SyncedRotation = t.Rotation;
+    }
+}

@@ -1,0 +1,500 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// The physics of one engine: a Jitter2 world stepped once per fixed step (single-threaded
+/// unless <see cref="MultiThreaded"/>), the 32 layers and their collision matrix, ray casts and
+/// overlap queries, and trigger and collision contacts delivered to components after the step.
+/// Find it with <see cref="For"/> (it is added on first use) or through <see cref="Physics"/>.
+/// Bodies never sleep, so crowds pushing each other stay awake.
+/// </summary>
+public sealed partial class PhysicsSystem : EngineSystem
+{
+    private readonly World world;
+    private readonly List<PhysicsBody> bodies = new(1024);
+    private readonly List<Collider> colliderScratch = new(16);
+    private int nextPairId;
+    private int syncedStamp = int.MinValue;
+
+    public PhysicsSystem()
+    {
+        world = new World
+        {
+            AllowDeactivation = false,
+            ThreadModel = World.ThreadModelType.Regular,
+        };
+        world.BroadPhaseFilter = new LayerFilter(this);
+        Layers = new PhysicsLayers();
+        rayPre = AcceptRayCandidate;
+        rayPost = AcceptRayResult;
+    }
+
+    /// <summary>The physics system of <paramref name="runtime"/>, added to it on first use.</summary>
+    public static PhysicsSystem For(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem());
+    }
+
+    public PhysicsLayers Layers { get; }
+
+    /// <summary>Step on the library's worker threads (off by default: one thread runs everything).</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// When true, transforms moved by code are pushed into the simulation before every query;
+    /// when false, only at the start of each step (queries then see the last step's poses).
+    /// </summary>
+    public bool AutoSyncTransforms { get; set; } = true;
+
+    public Vector3 Gravity
+    {
+        get => PhysicsConvert.ToVector3(world.Gravity);
+        set => world.Gravity = PhysicsConvert.ToJVector(value);
+    }
+
+    /// <summary>Bodies in the simulation (rigid bodies and static colliders).</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Wall time of the last fixed step (sync, simulation, contacts), in milliseconds.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    internal World World => world;
+
+    public override void FixedStep(float dt)
+    {
+        long start = Stopwatch.GetTimestamp();
+        PushTransforms();
+        PrepareKinematicMoves(dt);
+        world.Step(dt, MultiThreaded);
+        PullTransforms();
+        syncedStamp = Transform.PoseStamp;
+        FindCollisionEnters();
+        FindTriggerEnters();
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    public override void AfterFixedStep() => DeliverContacts();
+
+    public override void Shutdown() => world.Dispose();
+
+    /// <summary>Pushes every transform change made by code into the simulation now.</summary>
+    public void SyncTransforms()
+    {
+        syncedStamp = int.MinValue;
+        PushTransforms();
+    }
+
+    internal void AutoSync()
+    {
+        if (AutoSyncTransforms && syncedStamp != Transform.PoseStamp)
+        {
+            PushTransforms();
+        }
+    }
+
+    // ---- registration ----
+
+    /// <summary>The nearest enabled rigid body on the collider's object or its ancestors.</summary>
+    internal static Rigidbody? FindRigidbody(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Enabled && !rb.IsDestroyed)
+            {
+                return rb;
+            }
+        }
+        return null;
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.body is not null)
+        {
+            return;
+        }
+        collider.system = this;
+        var rb = FindRigidbody(collider);
+        if (rb is not null && rb.SceneObject.ActiveInHierarchy)
+        {
+            // A rigid body enabled later in this same activation collects the collider itself.
+            if (rb.body is not null)
+            {
+                Attach(collider, rb.body);
+            }
+            return;
+        }
+        var pb = CreateBody(collider.Transform, null);
+        pb.Body.MotionType = MotionType.Static;
+        Attach(collider, pb);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        var pb = collider.body;
+        if (pb is null)
+        {
+            return;
+        }
+        Detach(collider, pb, removeShape: !pb.IsStatic);
+        if (pb.IsStatic)
+        {
+            DestroyBody(pb);
+        }
+        else
+        {
+            ApplyMass(pb.Owner!);
+        }
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.body is not null)
+        {
+            return;
+        }
+        rb.system = this;
+        var pb = CreateBody(rb.Transform, rb);
+        rb.body = pb;
+        ApplyMotion(rb);
+        colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(false, colliderScratch);
+        foreach (var c in colliderScratch)
+        {
+            if (!c.IsActiveAndEnabled || !ReferenceEquals(FindRigidbody(c), rb))
+            {
+                continue;
+            }
+            c.system = this;
+            if (c.body is not null)
+            {
+                RemoveCollider(c);
+            }
+            Attach(c, pb, updateMass: false);
+        }
+        colliderScratch.Clear();
+        ApplyMass(rb);
+        var v = rb.TakePendingVelocity();
+        if (!rb.IsKinematic && v != Vector3.Zero)
+        {
+            pb.Body.Velocity = PhysicsConvert.ToJVector(v);
+        }
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var pb = rb.body;
+        if (pb is null)
+        {
+            return;
+        }
+        colliderScratch.Clear();
+        colliderScratch.AddRange(pb.Colliders);
+        foreach (var c in colliderScratch)
+        {
+            Detach(c, pb, removeShape: false);
+        }
+        DestroyBody(pb);
+        rb.body = null;
+        // Colliders that stay live move to an outer rigid body or become static.
+        foreach (var c in colliderScratch)
+        {
+            if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                AddCollider(c);
+            }
+        }
+        colliderScratch.Clear();
+    }
+
+    private PhysicsBody CreateBody(Transform anchor, Rigidbody? owner)
+    {
+        var body = world.CreateRigidBody();
+        var pb = new PhysicsBody(body, anchor, owner)
+        {
+            SyncedPosition = anchor.Position,
+            SyncedRotation = anchor.Rotation,
+        };
+        body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
+        body.Orientation = PhysicsConvert.ToJQuaternion(pb.SyncedRotation);
+        pb.Index = bodies.Count;
+        bodies.Add(pb);
+        return pb;
+    }
+
+    private void DestroyBody(PhysicsBody pb)
+    {
+        world.Remove(pb.Body);
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[pb.Index] = moved;
+        moved.Index = pb.Index;
+        bodies.RemoveAt(last);
+        pb.Index = -1;
+    }
+
+    private void Attach(Collider c, PhysicsBody pb, bool updateMass = true)
+    {
+        c.body = pb;
+        c.system = this;
+        c.pairId = ++nextPairId;
+        pb.Colliders.Add(c);
+        ComputePlacement(c, pb, out var scale, out var offset, out var rotation);
+        c.appliedScale = scale;
+        c.localOffset = offset;
+        c.localRotation = rotation;
+        c.primitive = c.CreatePrimitive(scale);
+        c.wrapper = NeedsWrapper(offset, rotation) ? new TransformedShape(c.primitive, PhysicsConvert.ToJVector(offset), RotationMatrix(rotation)) : null;
+        pb.Body.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        RegisterShape(c);
+        if (c.IsTrigger)
+        {
+            triggers.Add(c);
+        }
+        if (updateMass && pb.Owner is not null)
+        {
+            ApplyMass(pb.Owner);
+        }
+    }
+
+    private void Detach(Collider c, PhysicsBody pb, bool removeShape)
+    {
+        if (c.Shape is { } shape)
+        {
+            UnregisterShape(shape);
+            if (removeShape)
+            {
+                pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        pb.Colliders.Remove(c);
+        if (c.IsTrigger)
+        {
+            triggers.Remove(c);
+        }
+        c.body = null;
+        c.primitive = null;
+        c.wrapper = null;
+    }
+
+    private static bool NeedsWrapper(Vector3 offset, Quaternion rotation)
+        => offset != Vector3.Zero || rotation != Quaternion.Identity;
+
+    private static JMatrix RotationMatrix(Quaternion rotation)
+        => rotation == Quaternion.Identity ? JMatrix.Identity : JMatrix.CreateFromQuaternion(PhysicsConvert.ToJQuaternion(rotation));
+
+    /// <summary>Where the collider's shape sits on its body, in the body's frame, and its scale.</summary>
+    private static void ComputePlacement(Collider c, PhysicsBody pb, out Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        var t = c.Transform;
+        scale = t.LossyScale;
+        if (ReferenceEquals(t, pb.Anchor))
+        {
+            offset = c.Center * scale;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        var inverse = Quaternion.Conjugate(pb.SyncedRotation);
+        offset = Vector3.Transform(t.TransformPoint(c.Center) - pb.SyncedPosition, inverse);
+        rotation = Quaternion.Normalize(inverse * t.Rotation);
+    }
+
+    /// <summary>Brings the collider's shape up to date with its size, centre and scale.</summary>
+    private bool RefreshGeometry(Collider c, PhysicsBody pb)
+    {
+        ComputePlacement(c, pb, out var scale, out var offset, out var rotation);
+        bool resized = scale != c.appliedScale;
+        bool moved = offset != c.localOffset || rotation != c.localRotation;
+        if (!resized && !moved)
+        {
+            return false;
+        }
+        c.appliedScale = scale;
+        c.ResizePrimitive(c.primitive!, scale);
+        if (moved)
+        {
+            c.localOffset = offset;
+            c.localRotation = rotation;
+            if (c.wrapper is not null && NeedsWrapper(offset, rotation))
+            {
+                c.wrapper.Translation = PhysicsConvert.ToJVector(offset);
+                c.wrapper.Transformation = RotationMatrix(rotation);
+            }
+            else
+            {
+                // The shape changes kind (plain <-> offset): swap it on the body.
+                UnregisterShape(c.Shape!);
+                pb.Body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+                c.wrapper = NeedsWrapper(offset, rotation) ? new TransformedShape(c.primitive!, PhysicsConvert.ToJVector(offset), RotationMatrix(rotation)) : null;
+                pb.Body.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+                RegisterShape(c);
+            }
+        }
+        c.Shape!.UpdateWorldBoundingBox();
+        world.DynamicTree.Update(c.Shape!);
+        return true;
+    }
+
+    internal void OnGeometryChanged(Collider c)
+    {
+        if (c.body is not { } pb)
+        {
+            return;
+        }
+        if (!RefreshGeometry(c, pb))
+        {
+            // Size changed with the same scale and placement.
+            c.ResizePrimitive(c.primitive!, c.appliedScale);
+            c.Shape!.UpdateWorldBoundingBox();
+            world.DynamicTree.Update(c.Shape!);
+        }
+        if (pb.Owner is not null)
+        {
+            ApplyMass(pb.Owner);
+        }
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.body is null)
+        {
+            return;
+        }
+        if (c.IsTrigger)
+        {
+            triggers.Add(c);
+        }
+        else
+        {
+            triggers.Remove(c);
+        }
+    }
+
+    // ---- body settings ----
+
+    internal void ApplyMotion(Rigidbody rb)
+    {
+        if (rb.body is not { } pb)
+        {
+            return;
+        }
+        var body = pb.Body;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion)
+        {
+            body.MotionType = motion;
+            if (motion == MotionType.Kinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete;
+        var axes = rb.FreezePositionY ? MotionAxes.LinearX | MotionAxes.LinearZ : MotionAxes.Linear;
+        if (!rb.FreezeRotation)
+        {
+            axes |= MotionAxes.Angular;
+        }
+        if (body.AllowedMotion != axes)
+        {
+            body.AllowedMotion = axes;
+        }
+    }
+
+    internal void ApplyMass(Rigidbody rb)
+    {
+        if (rb.body is { } pb)
+        {
+            pb.Body.SetMassInertia(rb.Mass);
+        }
+    }
+
+    // ---- moving bodies from code ----
+
+    internal void Teleport(PhysicsBody pb, Vector3 position)
+    {
+        pb.HasMoveTarget = false;
+        pb.Body.Position = PhysicsConvert.ToJVector(position);
+        var t = pb.Anchor;
+        t.Position = position;
+        pb.SyncedPosition = t.Parent is null ? position : t.Position;
+    }
+
+    internal void TeleportRotation(PhysicsBody pb, Quaternion rotation)
+    {
+        pb.HasRotationTarget = false;
+        pb.Body.Orientation = PhysicsConvert.ToJQuaternion(rotation);
+        var t = pb.Anchor;
+        t.Rotation = rotation;
+        pb.SyncedRotation = t.Rotation;
+    }
+
+    internal void MoveBody(PhysicsBody pb, Vector3 position)
+    {
+        if (pb.IsDynamic)
+        {
+            Teleport(pb, position);
+            return;
+        }
+        pb.HasMoveTarget = true;
+        pb.MoveTarget = position;
+    }
+
+    internal void MoveBodyRotation(PhysicsBody pb, Quaternion rotation)
+    {
+        pb.HasRotationTarget = true;
+        pb.RotationTarget = rotation;
+    }
+
+    /// <summary>Applies the layer collision matrix and keeps triggers out of the solver.</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsSystem system;
+
+        public LayerFilter(PhysicsSystem system) => this.system = system;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = ColliderOf(proxyA);
+            var b = ColliderOf(proxyB);
+            if (a is null || b is null)
+            {
+                return true;
+            }
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                return false;
+            }
+            return system.Layers.CanCollide(a.SceneObject.Layer, b.SceneObject.Layer);
+        }
+    }
+
+    /// <summary>The collider that owns a proxy of the tree, or null.</summary>
+    internal static Collider? ColliderOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody pb)
+        {
+            return null;
+        }
+        var list = pb.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (ReferenceEquals(c.wrapper, shape) || (c.wrapper is null && ReferenceEquals(c.primitive, shape)))
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+}
