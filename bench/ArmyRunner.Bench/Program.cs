@@ -5,6 +5,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "render")
+        {
+            // The render scenario opens a window and reads its own options (--screenshot PATH).
+            return RenderBench.Run(args[1..]);
+        }
         if (args.Length == 0)
         {
             Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] | render [--fighters N]");
