@@ -162,6 +162,11 @@ internal static class ValueMapper
         {
             return ValueKind.List;
         }
+        if (type.IsInterface && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        {
+            // An interface field may hold a component: map it like one (anything else stays shared).
+            return ValueKind.EngineObject;
+        }
         if (type.IsInterface || type.IsAbstract || type == typeof(object) || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
         {
             // Unknown shapes (dictionaries, generators, interfaces) stay shared; authored data uses records.
