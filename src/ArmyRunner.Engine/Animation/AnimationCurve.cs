@@ -166,23 +166,23 @@ public sealed class AnimationCurve
         switch (mode)
         {
             case CurveWrapMode.Loop:
-            {
-                float local = (time - first) % span;
-                if (local < 0f)
                 {
-                    local += span;
+                    float local = (time - first) % span;
+                    if (local < 0f)
+                    {
+                        local += span;
+                    }
+                    return first + local;
                 }
-                return first + local;
-            }
             case CurveWrapMode.PingPong:
-            {
-                float local = (time - first) % (2f * span);
-                if (local < 0f)
                 {
-                    local += 2f * span;
+                    float local = (time - first) % (2f * span);
+                    if (local < 0f)
+                    {
+                        local += 2f * span;
+                    }
+                    return first + (local <= span ? local : (2f * span) - local);
                 }
-                return first + (local <= span ? local : (2f * span) - local);
-            }
             default:
                 return time < first ? first : last;
         }

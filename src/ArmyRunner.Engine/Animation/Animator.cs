@@ -389,7 +389,7 @@ public sealed class Animator : Component
             if (bone < 0)
             {
                 bone = boneList.Count;
-                boneList.Add(new BoneState { Transform = target, AppliedRotation = Quaternion.Identity });
+                boneList.Add(new BoneState { Transform = target });
             }
             state.Bone = bone;
         }
@@ -446,93 +446,93 @@ public sealed class Animator : Component
         switch (rule.kind)
         {
             case MotionKind.Bob:
-            {
-                if (isTrigger && on)
                 {
-                    s.ConsumeTrigger = true;
-                }
-                float strength = MathF.Min(1f, MathF.Abs(level));
-                s.Phase = Fraction(s.Phase + (dt * MathF.Abs(level) / duration));
-                shape = strength * Shape(rule, s.Phase, MathF.Sin(s.Phase * TwoPi));
-                break;
-            }
-            case MotionKind.Loop:
-            {
-                if (isTrigger)
-                {
-                    if (on)
+                    if (isTrigger && on)
                     {
-                        s.Latched = true;
                         s.ConsumeTrigger = true;
                     }
-                    on = s.Latched;
-                }
-                if (!on)
-                {
-                    s.Phase = 0f;
-                    shape = 0f;
+                    float strength = MathF.Min(1f, MathF.Abs(level));
+                    s.Phase = Fraction(s.Phase + (dt * MathF.Abs(level) / duration));
+                    shape = strength * Shape(rule, s.Phase, MathF.Sin(s.Phase * TwoPi));
                     break;
                 }
-                s.Phase += dt / duration;
-                if (s.Phase >= 1f)
-                {
-                    s.Phase = Fraction(s.Phase);
-                    QueueEvent(rule, index);
-                }
-                shape = Shape(rule, s.Phase, MathF.Sin(s.Phase * MathF.PI));
-                break;
-            }
-            case MotionKind.Hold:
-            {
-                if (isTrigger)
-                {
-                    if (on)
-                    {
-                        s.Latched = true;
-                        s.ConsumeTrigger = true;
-                    }
-                    on = s.Latched;
-                }
-                float before = s.Phase;
-                s.Phase = MathUtil.MoveTowards(s.Phase, on ? 1f : 0f, dt / duration);
-                if (s.Phase >= 1f && before < 1f)
-                {
-                    QueueEvent(rule, index);
-                }
-                float x = s.Phase;
-                shape = Shape(rule, x, x * x * (3f - (2f * x)));
-                break;
-            }
-            default:
-            {
-                bool start = isTrigger ? on : rising;
-                if (start)
+            case MotionKind.Loop:
                 {
                     if (isTrigger)
                     {
-                        s.ConsumeTrigger = true;
+                        if (on)
+                        {
+                            s.Latched = true;
+                            s.ConsumeTrigger = true;
+                        }
+                        on = s.Latched;
                     }
-                    StartOneShot(index, rule);
-                }
-                if (s.Playing)
-                {
-                    s.Time += dt;
-                    if (s.Time >= duration)
+                    if (!on)
                     {
-                        s.Time = duration;
-                        s.Playing = false;
+                        s.Phase = 0f;
+                        shape = 0f;
+                        break;
+                    }
+                    s.Phase += dt / duration;
+                    if (s.Phase >= 1f)
+                    {
+                        s.Phase = Fraction(s.Phase);
                         QueueEvent(rule, index);
                     }
-                }
-                if (!s.Started)
-                {
-                    shape = 0f;
+                    shape = Shape(rule, s.Phase, MathF.Sin(s.Phase * MathF.PI));
                     break;
                 }
-                float t = s.Time / duration;
-                shape = Shape(rule, t, MathF.Sin(t * MathF.PI));
-                break;
-            }
+            case MotionKind.Hold:
+                {
+                    if (isTrigger)
+                    {
+                        if (on)
+                        {
+                            s.Latched = true;
+                            s.ConsumeTrigger = true;
+                        }
+                        on = s.Latched;
+                    }
+                    float before = s.Phase;
+                    s.Phase = MathUtil.MoveTowards(s.Phase, on ? 1f : 0f, dt / duration);
+                    if (s.Phase >= 1f && before < 1f)
+                    {
+                        QueueEvent(rule, index);
+                    }
+                    float x = s.Phase;
+                    shape = Shape(rule, x, x * x * (3f - (2f * x)));
+                    break;
+                }
+            default:
+                {
+                    bool start = isTrigger ? on : rising;
+                    if (start)
+                    {
+                        if (isTrigger)
+                        {
+                            s.ConsumeTrigger = true;
+                        }
+                        StartOneShot(index, rule);
+                    }
+                    if (s.Playing)
+                    {
+                        s.Time += dt;
+                        if (s.Time >= duration)
+                        {
+                            s.Time = duration;
+                            s.Playing = false;
+                            QueueEvent(rule, index);
+                        }
+                    }
+                    if (!s.Started)
+                    {
+                        shape = 0f;
+                        break;
+                    }
+                    float t = s.Time / duration;
+                    shape = Shape(rule, t, MathF.Sin(t * MathF.PI));
+                    break;
+                }
         }
         Contribute(ref s, rule, shape);
     }
@@ -606,8 +606,9 @@ public sealed class Animator : Component
         }
     }
 
-    // Offsets are applied as changes from what this animator applied last, so other code may
-    // still move the same transforms.
+    // Each bone keeps its rest pose and what this animator last wrote. When other code moved
+    // the bone in between, its new pose (less the old offset) becomes the rest pose, so
+    // offsets add to movement made elsewhere and never drift when nobody else moves it.
     private void ApplyBones()
     {
         for (int b = 0; b < bones.Length; b++)
@@ -618,22 +619,48 @@ public sealed class Animator : Component
             {
                 continue;
             }
-            if (bone.Pos != bone.AppliedPos)
+            if (!bone.Captured)
             {
-                t.LocalPosition += bone.Pos - bone.AppliedPos;
+                bone.Captured = true;
+                bone.RestPos = t.LocalPosition;
+                bone.RestRotation = t.LocalRotation;
+                bone.RestScale = t.LocalScale;
+                bone.AppliedRotation = Quaternion.Identity;
+                bone.WrittenPos = bone.RestPos;
+                bone.WrittenRotation = bone.RestRotation;
+                bone.WrittenScale = bone.RestScale;
+            }
+            if (t.LocalPosition != bone.WrittenPos)
+            {
+                bone.RestPos = t.LocalPosition - bone.AppliedPos;
+            }
+            if (t.LocalScale != bone.WrittenScale)
+            {
+                bone.RestScale = t.LocalScale - bone.AppliedScale;
+            }
+            if (t.LocalRotation != bone.WrittenRotation)
+            {
+                bone.RestRotation = Quaternion.Normalize(t.LocalRotation * Quaternion.Inverse(bone.AppliedRotation));
+            }
+            if (bone.Pos != bone.AppliedPos || t.LocalPosition != bone.WrittenPos)
+            {
+                t.LocalPosition = bone.RestPos + bone.Pos;
                 bone.AppliedPos = bone.Pos;
+                bone.WrittenPos = t.LocalPosition;
             }
-            if (bone.Scale != bone.AppliedScale)
+            if (bone.Scale != bone.AppliedScale || t.LocalScale != bone.WrittenScale)
             {
-                t.LocalScale += bone.Scale - bone.AppliedScale;
+                t.LocalScale = bone.RestScale + bone.Scale;
                 bone.AppliedScale = bone.Scale;
+                bone.WrittenScale = t.LocalScale;
             }
-            if (bone.Euler != bone.AppliedEuler)
+            if (bone.Euler != bone.AppliedEuler || t.LocalRotation != bone.WrittenRotation)
             {
-                var rotation = MathUtil.Euler(bone.Euler);
-                t.LocalRotation = t.LocalRotation * Quaternion.Inverse(bone.AppliedRotation) * rotation;
+                var rotation = bone.Euler == Vector3.Zero ? Quaternion.Identity : MathUtil.Euler(bone.Euler);
+                t.LocalRotation = bone.RestRotation * rotation;
                 bone.AppliedEuler = bone.Euler;
                 bone.AppliedRotation = rotation;
+                bone.WrittenRotation = t.LocalRotation;
             }
         }
     }
@@ -718,9 +745,16 @@ public sealed class Animator : Component
         public Vector3 Pos;
         public Vector3 Euler;
         public Vector3 Scale;
+        public bool Captured;
+        public Vector3 RestPos;
+        public Quaternion RestRotation;
+        public Vector3 RestScale;
         public Vector3 AppliedPos;
         public Vector3 AppliedEuler;
         public Quaternion AppliedRotation;
         public Vector3 AppliedScale;
+        public Vector3 WrittenPos;
+        public Quaternion WrittenRotation;
+        public Vector3 WrittenScale;
     }
 }

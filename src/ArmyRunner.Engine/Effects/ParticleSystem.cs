@@ -306,20 +306,20 @@ public sealed class ParticleSystem : Component
                 offset = direction * shape.radius;
                 break;
             default:
-            {
-                float spread = Math.Clamp(shape.angle, 0f, 180f) * MathUtil.Deg2Rad;
-                // Uniform over the spherical cap around +Y.
-                float cos = 1f - (random.Value * (1f - MathF.Cos(spread)));
-                float sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
-                float around = random.Value * MathF.PI * 2f;
-                direction = new Vector3(sin * MathF.Cos(around), cos, sin * MathF.Sin(around));
-                if (shape.radius > 0f)
                 {
-                    var disc = random.InsideUnitCircle * shape.radius;
-                    offset = new Vector3(disc.X, 0f, disc.Y);
+                    float spread = Math.Clamp(shape.angle, 0f, 180f) * MathUtil.Deg2Rad;
+                    // Uniform over the spherical cap around +Y.
+                    float cos = 1f - (random.Value * (1f - MathF.Cos(spread)));
+                    float sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
+                    float around = random.Value * MathF.PI * 2f;
+                    direction = new Vector3(sin * MathF.Cos(around), cos, sin * MathF.Sin(around));
+                    if (shape.radius > 0f)
+                    {
+                        var disc = random.InsideUnitCircle * shape.radius;
+                        offset = new Vector3(disc.X, 0f, disc.Y);
+                    }
+                    break;
                 }
-                break;
-            }
         }
         float speed = main.startSpeed.Evaluate(random);
         float size = main.startSize.Evaluate(random);

@@ -37,6 +37,7 @@ public sealed partial class EngineRuntime
         Input = new InputState();
         Scene = new Scene(this);
         Routines = new RoutineRunner(this);
+        Storage = new Storage(Log);
         MakeCurrent();
     }
 
@@ -57,6 +58,9 @@ public sealed partial class EngineRuntime
     public Scene Scene { get; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>The data folder, preferences, stored records and built-in resources of this engine.</summary>
+    public Storage Storage { get; }
 
     /// <summary>False in authoring contexts (content tools) where objects are destroyed at once.</summary>
     public bool IsPlaying { get; set; } = true;

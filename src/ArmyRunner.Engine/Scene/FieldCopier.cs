@@ -43,8 +43,11 @@ internal sealed class FieldCopier
         {
             return record;
         }
+        // A record that mirrors unwritable state into fields (a dictionary) is copied through them.
+        (record as ISerializationHooks)?.OnBeforeSerialize();
         var clone = factory();
         copy(record, clone, context);
+        (clone as ISerializationHooks)?.OnAfterDeserialize();
         return clone;
     }
 
