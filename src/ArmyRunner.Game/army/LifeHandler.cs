@@ -11,7 +11,7 @@ public sealed class LifeHandler : Component
 
     /// <summary>Effect played where the owner dies (a pooled copy that outlives it); may be empty.</summary>
     [Authored]
-    internal IPlayableEffect? deathFx;
+    internal FX? deathFx;
 
     [Authored]
     internal bool destroyOnDeath;
@@ -49,7 +49,7 @@ public sealed class LifeHandler : Component
             return;
         }
         onDie.Invoke();
-        IPlayableEffect.TryPlayInstance(deathFx, SceneObject, Transform.Parent?.SceneObject);
+        FX.TryPlayInstance(deathFx, SceneObject, Transform.Parent?.SceneObject);
         if (destroyOnDeath)
         {
             Runtime.Destroy(SceneObject);

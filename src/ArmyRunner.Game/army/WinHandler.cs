@@ -9,7 +9,7 @@ using ZORV.KestroToolkit.Vibration;
 public sealed class WinHandler : CoreBehaviour
 {
     /// <summary>Effect played at the leader, as its child, on the win; may be empty.</summary>
-    public IPlayableEffect? winFx;
+    public FX? winFx;
 
     public SceneEvent onReachEnd = new();
     public SceneEvent onWin = new();
@@ -50,7 +50,7 @@ public sealed class WinHandler : CoreBehaviour
         }
         Won = true;
         onWin.Invoke();
-        IPlayableEffect.TryPlayInstance(winFx, SceneObject, null);
+        FX.TryPlayInstance(winFx, SceneObject, null);
         VibrationManager.Vibrate(VibrationManager.VibrationType.BIG);
     }
 

@@ -13,7 +13,7 @@ public sealed class WinZone : CoreBehaviour
     public MeshRenderer? castle;
 
     /// <summary>Particles fired on every touch; may be empty.</summary>
-    public IPlayableEffect? fxOnReach;
+    public FX? fxOnReach;
 
     /// <summary>Tint of the castle once reached (driven by the zone's animation, for example).</summary>
     public float colorRatio;
@@ -25,7 +25,10 @@ public sealed class WinZone : CoreBehaviour
     public void OnReach()
     {
         anim?.SetBool(IsWinHash, true);
-        IPlayableEffect.TryPlayParticles(fxOnReach);
+        if (fxOnReach != null)
+        {
+            fxOnReach.PlayParticles();
+        }
         isWin = true;
     }
 

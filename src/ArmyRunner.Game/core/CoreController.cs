@@ -9,7 +9,7 @@ using ZORV.KestroToolkit.Pooling;
 /// match and ends it in a win or a game over, with one revive per app run. Every random choice
 /// of level building goes through the match generator, so a level is rebuilt identically.
 /// </summary>
-public sealed class CoreController : CoreBehaviour
+public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
 {
     public CoreDef? def;
     public CamController? cam;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
 
 namespace ArmyRunner.Game.Tests.Army;
 
@@ -33,15 +35,18 @@ public class GoalTests
         public readonly WinHandler Handler;
         public readonly WinZone Zone;
         public readonly SceneObject ZonePart;
-        public readonly TestEffect ReachFx;
-        public readonly TestEffect WinFx;
+        public readonly ParticleSystem ReachParticles;
+        public readonly FX WinFx;
         public readonly Animator ZoneAnim;
 
         public Goal()
         {
             World.Runtime.SetSingleton<IVibratorService>(new OrderVibrator(Events));
-            WinFx = new SceneObject("WinFx").AddComponent<TestEffect>();
+            var winTemplate = new SceneObject("WinFx");
+            winTemplate.SetActive(false);
+            WinFx = winTemplate.AddComponent<FX>();
             var leader = World.Host.Scene.CreateObject("Leader", World.Dynamic.Transform);
+            leader.Transform.Position = new Vector3(1, 0, 50);
             Handler = leader.AddComponent<WinHandler>();
             Handler.winFx = WinFx;
             Handler.onReachEnd.AddListener(() => Events.Add("reach"));
@@ -50,10 +55,12 @@ public class GoalTests
             ZonePart = World.Host.Scene.CreateObject("Gate", castle.Transform);
             ZoneAnim = castle.AddComponent<Animator>();
             ZoneAnim.Controller = new AnimatorController("Castle").AddBool("IsWin");
-            ReachFx = castle.AddComponent<TestEffect>();
+            ReachParticles = castle.AddComponent<ParticleSystem>();
+            var reachFx = castle.AddComponent<FX>();
+            reachFx.particlesArray = [ReachParticles];
             Zone = castle.AddComponent<WinZone>();
             Zone.anim = ZoneAnim;
-            Zone.fxOnReach = ReachFx;
+            Zone.fxOnReach = reachFx;
             Zone.castle = castle.AddComponent<MeshRenderer>();
             Zone.colorRatio = 0.75f;
         }
@@ -64,12 +71,14 @@ public class GoalTests
     {
         var g = new Goal();
         g.Handler.CheckEnd(g.ZonePart);
+        Assert.True(g.ReachParticles.IsPlaying);
+        g.ReachParticles.Stop();
         g.Handler.CheckEnd(g.ZonePart);
+        Assert.True(g.ReachParticles.IsPlaying);
         Assert.Equal(new[] { "reach", "vibrate 25", "win", "vibrate 300" }, g.Events);
-        Assert.Equal(2, g.ReachFx.ParticlePlays);
-        var play = Assert.Single(g.WinFx.Instances);
-        Assert.Same(g.Handler.SceneObject, play.Spawner);
-        Assert.Null(play.Parent);
+        var played = Assert.Single(g.Handler.SceneObject.GetComponentsInChildren<FX>());
+        Assert.Same(g.Handler.Transform, played.Transform.Parent);
+        Assert.Equal(new Vector3(1, 0, 50), played.Transform.Position);
         Assert.True(g.Handler.Won);
         Assert.Same(g.Zone, g.Handler.WinZone);
         Assert.True(g.ZoneAnim.GetBool("IsWin"));
@@ -84,9 +93,9 @@ public class GoalTests
         g.Handler.Enabled = false;
         g.Handler.CheckEnd(g.ZonePart);
         Assert.Empty(g.Events);
-        Assert.Empty(g.WinFx.Instances);
+        Assert.Empty(g.Handler.SceneObject.GetComponentsInChildren<FX>());
         Assert.False(g.Handler.Won);
-        Assert.Equal(1, g.ReachFx.ParticlePlays);
+        Assert.True(g.ReachParticles.IsPlaying);
         Assert.True(g.Zone.IsWin);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
 
 namespace ArmyRunner.Game.Tests.Army;
 
@@ -7,7 +8,7 @@ public class LifeAndScaleTests
 {
     private readonly HeadlessHost host = new();
 
-    private LifeHandler MakeLife(int hp, bool dieOnObstacles = false, bool destroyOnDeath = false, TestEffect? fx = null)
+    private LifeHandler MakeLife(int hp, bool dieOnObstacles = false, bool destroyOnDeath = false, FX? fx = null)
     {
         var parent = host.Scene.CreateObject("Container");
         var obj = host.Scene.CreateObject("Thing", parent.Transform);
@@ -19,17 +20,23 @@ public class LifeAndScaleTests
     [Fact]
     public void TheLastHitPointRaisesChangeThenDeathAndPlaysTheEffectOnce()
     {
-        var fx = new SceneObject("Fx").AddComponent<TestEffect>();
+        var fxTemplate = new SceneObject("DeathFx");
+        fxTemplate.SetActive(false);
+        var fx = fxTemplate.AddComponent<FX>();
         var life = MakeLife(1, fx: fx);
+        life.Transform.Position = new Vector3(3, 0, 4);
         var events = new List<string>();
         life.onHpChanged.AddListener(() => events.Add("hp " + life.CurrentHp));
         life.onDie.AddListener(() => events.Add("die"));
         life.TakeDamage(1);
         life.TakeDamage(1);
         Assert.Equal(new[] { "hp 0", "die" }, events);
-        var play = Assert.Single(fx.Instances);
-        Assert.Same(life.SceneObject, play.Spawner);
-        Assert.Same(life.Transform.Parent!.SceneObject, play.Parent);
+        // One copy of the effect, where the owner died, under the owner's parent so it outlives it.
+        var container = life.Transform.Parent!;
+        var played = Assert.Single(container.SceneObject.GetComponentsInChildren<FX>());
+        Assert.Same(container, played.Transform.Parent);
+        Assert.Equal(new Vector3(3, 0, 4), played.Transform.Position);
+        Assert.True(played.SceneObject.ActiveSelf);
         Assert.False(life.Alive);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
 
 namespace ArmyRunner.Game.Tests.Army;
 
@@ -32,14 +33,17 @@ public class RewardsAndContactsTests
         var host = new HeadlessHost();
         var template = new SceneObject("Castle");
         template.SetActive(false);
-        var fx = template.AddComponent<TestEffect>();
+        var particles = template.AddComponent<ParticleSystem>();
+        var fx = template.AddComponent<FX>();
+        fx.particlesArray = [particles];
         var zone = template.AddComponent<WinZone>();
         zone.fxOnReach = fx;
         var copy = host.Runtime.Instantiate(zone);
-        Assert.Same(copy.GetComponent<TestEffect>(), copy.fxOnReach);
+        copy.SceneObject.SetActive(true);
+        Assert.Same(copy.GetComponent<FX>(), copy.fxOnReach);
         copy.OnReach();
-        Assert.Equal(0, fx.ParticlePlays);
-        Assert.Equal(1, copy.GetComponent<TestEffect>()!.ParticlePlays);
+        Assert.False(particles.IsPlaying);
+        Assert.True(copy.GetComponent<ParticleSystem>()!.IsPlaying);
     }
 
     [Fact]
