@@ -224,4 +224,21 @@ public class CombatTests
         }
         Assert.Equal(deathFrame, died);
     }
+
+    [Theory]
+    [InlineData(new[] { 5 }, 5, 1 << 5)]
+    [InlineData(new[] { 31 }, 31, int.MinValue)]
+    [InlineData(new[] { 7, 0 }, 7, 1 << 7)]
+    [InlineData(new[] { 7, 32 }, 7, 1 << 7)]
+    [InlineData(new[] { -3 }, 0, 1)]
+    public void ASingleLayerAcceptsOnlyIndicesOneToThirtyOne(int[] sets, int index, int mask)
+    {
+        var layer = default(SingleLayer);
+        foreach (var value in sets)
+        {
+            layer.Set(value);
+        }
+        Assert.Equal(index, layer.LayerIndex);
+        Assert.Equal(mask, layer.Mask);
+    }
 }
