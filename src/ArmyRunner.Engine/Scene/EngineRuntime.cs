@@ -113,13 +113,28 @@ public sealed partial class EngineRuntime
         RunUpdates();
         Routines.ResumeFrameRoutines();
         RunLateUpdates();
-        foreach (var s in systems)
+        // Plain loops: a method-group delegate per system per frame would allocate.
+        for (int i = 0; i < systems.Count; i++)
         {
-            Guard(s.LateFrame, s);
+            try
+            {
+                systems[i].LateFrame();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, systems[i]);
+            }
         }
-        foreach (var s in systems)
+        for (int i = 0; i < systems.Count; i++)
         {
-            Guard(s.Render, s);
+            try
+            {
+                systems[i].Render();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, systems[i]);
+            }
         }
         Routines.ResumeEndOfFrameRoutines();
         FlushDestroyed();
