@@ -33,8 +33,9 @@ public static class RenderBench
         BuildScene(runtime, fighters);
 
         var watch = new Stopwatch();
-        var results = new (string Mode, double MeanMs, int DrawCalls, int Batches)[2];
+        var results = new (string Mode, double MeanMs, int DrawCalls, int Batches, long BytesPerFrame)[2];
         double sum = 0;
+        long allocatedAtStart = 0;
         host.FrameShown += frame =>
         {
             int phaseFrame = (frame - 1) % (warmup + frames);
@@ -43,6 +44,7 @@ public static class RenderBench
             if (phaseFrame == warmup)
             {
                 sum = 0;
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
             }
             else if (phaseFrame > warmup)
@@ -53,7 +55,8 @@ public static class RenderBench
             if (phaseFrame == warmup + frames - 1)
             {
                 var stats = RenderRegistry.Of(runtime).Stats;
-                results[phase] = (instanced ? "instanced" : "per object", sum / (frames - 1), stats.DrawCalls, stats.Batches);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+                results[phase] = (instanced ? "instanced" : "per object", sum / (frames - 1), stats.DrawCalls, stats.Batches, allocated / (frames - 1));
                 host.Renderer.Instanced = true;
             }
         };
@@ -67,7 +70,7 @@ public static class RenderBench
         Console.WriteLine(string.Format(c, "render bench: {0} fighters, {1} frames per mode (window 540x960, no vsync)", fighters, frames));
         foreach (var r in results)
         {
-            Console.WriteLine(string.Format(c, "  {0,-10} {1,8:0.00} ms/frame {2,6} draw calls {3,4} batches", r.Mode, r.MeanMs, r.DrawCalls, r.Batches));
+            Console.WriteLine(string.Format(c, "  {0,-10} {1,8:0.00} ms/frame {2,6} draw calls {3,4} batches {4,6} bytes allocated/frame", r.Mode, r.MeanMs, r.DrawCalls, r.Batches, r.BytesPerFrame));
         }
         return 0;
     }
@@ -78,8 +81,8 @@ public static class RenderBench
         RenderRegistry.Of(runtime).Settings.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
 
         var cameraObject = scene.CreateObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 22f, -22f);
-        cameraObject.Transform.Rotation = MathUtil.Euler(42f, 0f, 0f);
+        cameraObject.Transform.Position = new Vector3(0f, 16f, -9f);
+        cameraObject.Transform.Rotation = MathUtil.Euler(48f, 0f, 0f);
         cameraObject.AddComponent<Camera>().FieldOfView = 60f;
 
         var sun = scene.CreateObject("Sun");
