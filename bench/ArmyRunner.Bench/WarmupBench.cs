@@ -14,7 +14,7 @@ public static class WarmupBench
     public static int Run(int sections)
     {
         var host = new HeadlessHost(seed: 1);
-        var scene = GameScene.Build(host.Runtime);
+        var scene = GameScene.Build(host.Runtime, withApp: false);
         var def = scene.Content.CoreDef;
         var pool = new List<DifficultyPoolElem>
         {

@@ -71,7 +71,7 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Runtime.InputSource = input;
+        Runtime.InputSource = Options.InputOverride ?? input;
         try
         {
             Loop();
@@ -95,7 +95,7 @@ public sealed class DesktopHost
             Runtime.SetPaused(Raylib.IsWindowMinimized());
             Runtime.SetFocused(Raylib.IsWindowFocused());
             Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            float delta = first ? 1f / 60f : Raylib.GetFrameTime();
+            float delta = Options.FixedDelta > 0f ? Options.FixedDelta : first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
 
             overlay.CountFrame(delta);

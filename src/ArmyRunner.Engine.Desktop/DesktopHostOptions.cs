@@ -24,4 +24,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>Shows the developer overlay from the start (F1 toggles it).</summary>
     public bool ShowOverlay { get; set; }
+
+    /// <summary>Seconds every frame advances the game by (0: the real frame time).</summary>
+    public float FixedDelta { get; set; }
+
+    /// <summary>Where the game's touches come from instead of the mouse (the autoplay bot).</summary>
+    public IInputSource? InputOverride { get; set; }
 }

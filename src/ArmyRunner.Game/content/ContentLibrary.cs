@@ -12,16 +12,24 @@ public sealed class ContentLibrary
 
     public CoreDef CoreDef { get; private set; } = new();
 
+    public ContentKit Kit { get; } = new();
+
+    public AudioContent Audio { get; } = new();
+
+    public UnitsFile Units { get; private set; } = new();
+
     public IReadOnlyDictionary<string, SceneObject> Templates => templates;
 
     /// <summary>Builds the library from the game's definition files.</summary>
     public static ContentLibrary Load()
-        => Load(GameAssets.ReadText("sections.json"), GameAssets.ReadText("coredef.json"));
+        => Load(GameAssets.ReadText("units.json"), GameAssets.ReadText("sections.json"), GameAssets.ReadText("coredef.json"));
 
     /// <summary>Builds the library from given definition texts (a null text logs an error and is skipped).</summary>
-    public static ContentLibrary Load(string? sectionsJson, string? coreDefJson)
+    public static ContentLibrary Load(string? unitsJson, string? sectionsJson, string? coreDefJson)
     {
         var library = new ContentLibrary();
+        library.Units = library.Read<UnitsFile>(unitsJson, "units.json") ?? new UnitsFile();
+        ArmyContent.Build(library, library.Units, library.Kit, library.Audio);
         library.LoadSections(sectionsJson);
         library.LoadCoreDef(coreDefJson);
         return library;
@@ -53,7 +61,7 @@ public sealed class ContentLibrary
                 Log.Error("sections.json: a section has no name; it is skipped");
                 continue;
             }
-            Add(SectionBuilder.Build(d).SceneObject);
+            Add(SectionBuilder.Build(d, this, Kit).SceneObject);
         }
     }
 

@@ -15,7 +15,7 @@ public static class LevelPreview
     /// <summary>Warms the level up headless and lists its sections.</summary>
     public static List<Entry> Build(HeadlessHost host, long levelIndex, int seed, ContentLibrary? content = null)
     {
-        var scene = GameScene.Build(host.Runtime, content);
+        var scene = GameScene.Build(host.Runtime, content, withApp: false);
         host.Step();
         scene.Core.Warmup(levelIndex, seed);
         var entries = new List<Entry>();

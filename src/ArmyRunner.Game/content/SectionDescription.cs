@@ -7,4 +7,6 @@ public sealed class SectionDescription
     public float lenght = 40f;
     public float width = 12f;
     public bool goal;
+    public List<GroupDescription> groups = new();
+    public List<PlacementDescription> placed = new();
 }

@@ -73,7 +73,11 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
             currenciesController.Def = def.currencies;
         }
         currentSeed = random.Next();
+        // Every enemy that falls awards its score and coins, the coins flying from where it fell.
+        KillRewards.Of(Runtime).onEnemyKilled.AddListener(OnEnemyKilled);
     }
+
+    private void OnEnemyKilled(EnemySoldier enemy) => KillRewards.Award(enemy, scoreController, currenciesController);
 
     protected override void OnUpdate() => GameStateMachine.Update();
 

@@ -8,7 +8,7 @@ public class CoreControllerLevelTests
     private static (HeadlessHost host, GameScene scene) Start(int seed = 7)
     {
         var host = new HeadlessHost(seed: seed);
-        var scene = GameScene.Build(host.Runtime);
+        var scene = GameScene.Build(host.Runtime, withApp: false);
         host.Step();
         return (host, scene);
     }
