@@ -106,10 +106,10 @@ public sealed class GameScene
         Cam.smoothTime = 0.25f;
         Cam.rotationSmoothTime = 0.45f;
         var camObj = Child(rig, "Camera");
-        camObj.Transform.LocalPosition = new Vector3(0f, 15f, -11f);
-        camObj.Transform.LocalRotation = MathUtil.Euler(52f, 0f, 0f);
+        camObj.Transform.LocalPosition = new Vector3(0f, 14f, -8.5f);
+        camObj.Transform.LocalRotation = MathUtil.Euler(47f, 0f, 0f);
         Camera = camObj.AddComponent<Camera>();
-        Camera.FieldOfView = 55f;
+        Camera.FieldOfView = 60f;
         Camera.BackgroundColor = Palette.Sky;
         var listener = camObj.AddComponent<AudioListener>();
         Audio.listener = listener;
