@@ -25,6 +25,8 @@ public static class Program
         {
             case "warmup":
                 return WarmupBench.Run(options.Get("sections", 10));
+            case "crowd":
+                return CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300));
             default:
                 Console.Error.WriteLine($"bench: unknown scenario '{args[0]}'");
                 return 2;
