@@ -113,13 +113,30 @@ public sealed partial class EngineRuntime
         RunUpdates();
         Routines.ResumeFrameRoutines();
         RunLateUpdates();
-        foreach (var s in systems)
+        // Plain loops, not Guard(s.LateFrame, ...): a method-group delegate per system per frame is garbage.
+        for (int i = 0; i < systems.Count; i++)
         {
-            Guard(s.LateFrame, s);
+            var s = systems[i];
+            try
+            {
+                s.LateFrame();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s);
+            }
         }
-        foreach (var s in systems)
+        for (int i = 0; i < systems.Count; i++)
         {
-            Guard(s.Render, s);
+            var s = systems[i];
+            try
+            {
+                s.Render();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s);
+            }
         }
         Routines.ResumeEndOfFrameRoutines();
         FlushDestroyed();
