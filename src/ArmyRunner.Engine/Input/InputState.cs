@@ -15,6 +15,12 @@ public sealed class InputState
 
     public int TouchCount { get; private set; }
 
+    /// <summary>
+    /// Filled by the UI canvas: whether a UI element that takes touches lies under a screen point
+    /// (so the touch is the UI's, not the game's). Null: no UI, nothing blocks.
+    /// </summary>
+    public Func<Vector2, bool>? UIBlocksTouch { get; set; }
+
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)TouchCount)

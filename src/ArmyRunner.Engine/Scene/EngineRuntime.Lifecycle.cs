@@ -292,8 +292,9 @@ public sealed partial class EngineRuntime
                 Log.Exception(ex, c);
             }
         }
-        foreach (var s in systems)
+        for (int si = 0; si < systems.Count; si++)
         {
+            var s = systems[si];
             try
             {
                 s.ObjectDestroyed(obj);

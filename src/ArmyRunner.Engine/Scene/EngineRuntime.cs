@@ -22,6 +22,8 @@ public sealed partial class EngineRuntime
     private readonly List<Component> startSwap = new(256);
     private readonly List<SceneObject> destroyQueue = new(256);
     private readonly List<SceneObject> destroySwap = new(256);
+    // Walked by index: a system may be added mid-frame (the first audio source of a run adds
+    // the audio system, possibly from a contact callback), and it joins from the next walk.
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<Type, object> singletons = new();
     private readonly List<SceneObject> activationScratch = new(256);
@@ -35,6 +37,7 @@ public sealed partial class EngineRuntime
         Input = new InputState();
         Scene = new Scene(this);
         Routines = new RoutineRunner(this);
+        Storage = new Storage(Log);
         MakeCurrent();
     }
 
@@ -55,6 +58,9 @@ public sealed partial class EngineRuntime
     public Scene Scene { get; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>The data folder, preferences, stored records and built-in resources of this engine.</summary>
+    public Storage Storage { get; }
 
     /// <summary>False in authoring contexts (content tools) where objects are destroyed at once.</summary>
     public bool IsPlaying { get; set; } = true;
@@ -81,8 +87,9 @@ public sealed partial class EngineRuntime
 
     public T? GetSystem<T>() where T : EngineSystem
     {
-        foreach (var s in systems)
+        for (int si = 0; si < systems.Count; si++)
         {
+            var s = systems[si];
             if (s is T t)
             {
                 return t;
@@ -113,10 +120,10 @@ public sealed partial class EngineRuntime
         RunUpdates();
         Routines.ResumeFrameRoutines();
         RunLateUpdates();
-        // Plain loops, not Guard(s.LateFrame, ...): a method-group delegate per system per frame is garbage.
-        for (int i = 0; i < systems.Count; i++)
+        // Called directly, not through Guard: a method-group delegate would be allocated per call.
+        for (int si = 0; si < systems.Count; si++)
         {
-            var s = systems[i];
+            var s = systems[si];
             try
             {
                 s.LateFrame();
@@ -126,9 +133,9 @@ public sealed partial class EngineRuntime
                 Log.Exception(ex, s);
             }
         }
-        for (int i = 0; i < systems.Count; i++)
+        for (int si = 0; si < systems.Count; si++)
         {
-            var s = systems[i];
+            var s = systems[si];
             try
             {
                 s.Render();
@@ -144,8 +151,9 @@ public sealed partial class EngineRuntime
 
     public void Shutdown()
     {
-        foreach (var s in systems)
+        for (int si = 0; si < systems.Count; si++)
         {
+            var s = systems[si];
             Guard(s.Shutdown, s);
         }
     }
@@ -194,8 +202,9 @@ public sealed partial class EngineRuntime
                     Log.Exception(ex, c);
                 }
             }
-            foreach (var s in systems)
+            for (int si = 0; si < systems.Count; si++)
             {
+                var s = systems[si];
                 try
                 {
                     s.FixedStep(step);

@@ -43,8 +43,11 @@ internal sealed class FieldCopier
         {
             return record;
         }
+        // A record that mirrors unwritable state into fields (a dictionary) is copied through them.
+        (record as ISerializationHooks)?.OnBeforeSerialize();
         var clone = factory();
         copy(record, clone, context);
+        (clone as ISerializationHooks)?.OnAfterDeserialize();
         return clone;
     }
 
@@ -158,6 +161,11 @@ internal static class ValueMapper
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             return ValueKind.List;
+        }
+        if (type.IsInterface && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        {
+            // An interface field may hold a component: map it like one (anything else stays shared).
+            return ValueKind.EngineObject;
         }
         if (type.IsInterface || type.IsAbstract || type == typeof(object) || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
         {

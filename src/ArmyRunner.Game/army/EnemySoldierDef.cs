@@ -2,4 +2,6 @@
 [Serializable]
 public sealed class EnemySoldierDef
 {
+    public EnemySoldier? prefab;
+    public SoldierDef soldierDef = new();
 }

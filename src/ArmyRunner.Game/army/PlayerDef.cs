@@ -1,12 +1,27 @@
-/// <summary>Leader settings.</summary>
+/// <summary>Leader settings: walking, soldier spawning, the stock and the soldier template.</summary>
 [Serializable]
 public sealed class PlayerDef
 {
     public Player? prefab;
+
+    /// <summary>Cruising speed when the leader's finder has no target, units per second.</summary>
     public float moveSpeed;
+
+    /// <summary>Speed while the leader's finder holds a target.</summary>
     public float moveSpeedWithTargetNear;
+
+    /// <summary>Rate at which the speed rises toward the wanted speed, units per second squared.</summary>
     public float moveAccel;
+
+    /// <summary>Rate at which the speed falls toward a lower wanted speed.</summary>
     public float moveDecel;
+
+    /// <summary>Minimum seconds between two soldier spawns.</summary>
     public float spawnSoldierDelay;
+
+    /// <summary>Minimum distance between two spawn points.</summary>
     public float spawnSoldierMinDist;
+
+    public StockDef stockDef = new();
+    public PlayerSoldierDef soldiers = new();
 }

@@ -1,0 +1,33 @@
+namespace ArmyRunner.Engine.Desktop;
+
+/// <summary>How the window host opens and runs its window.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; set; } = "ArmyRunner";
+
+    /// <summary>Window size in pixels; portrait by default, like a phone held upright.</summary>
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    /// <summary>Waits for the display's refresh; the clock's target frame rate caps the rate when it is set.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Smooths edges with multisampling (costly on software GL).</summary>
+    public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Stop after this many frames (0: run until the window closes or the game quits).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Where to write a PNG of the last frame, or null.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Shows the developer overlay from the start (F1 toggles it).</summary>
+    public bool ShowOverlay { get; set; }
+
+    /// <summary>Seconds every frame advances the game by (0: the real frame time).</summary>
+    public float FixedDelta { get; set; }
+
+    /// <summary>Where the game's touches come from instead of the mouse (the autoplay bot).</summary>
+    public IInputSource? InputOverride { get; set; }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ArmyRunner.Engine.Desktop;
+
+/// <summary>
+/// The window's input as engine touches and keys: the left mouse button is finger 0, a
+/// touchscreen gives its own fingers, positions are pixels from the bottom-left corner.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private const int MaxFingers = 10;
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+
+    private readonly int[] fingerIds = new int[MaxFingers];
+    private readonly Vector2[] fingerPositions = new Vector2[MaxFingers];
+    private readonly int[] nextIds = new int[MaxFingers];
+    private readonly Vector2[] nextPositions = new Vector2[MaxFingers];
+    private int fingerCount;
+    private bool mouseDown;
+    private Vector2 mousePosition;
+
+    /// <summary>When true (the debug overlay is under the mouse), the mouse gives no touch.</summary>
+    public bool MouseCaptured { get; set; }
+
+    public void Poll(InputState state, int frame)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        state.BeginFrame();
+        for (int i = 0; i < AllKeys.Length; i++)
+        {
+            var key = KeyMap[i];
+            if (key != KeyboardKey.Null)
+            {
+                state.SetKey(AllKeys[i], Raylib.IsKeyDown(key));
+            }
+        }
+        float height = state.ScreenSize.Y;
+        if (PollMouse(state, height))
+        {
+            return;
+        }
+        PollTouchscreen(state, height);
+    }
+
+    private bool PollMouse(InputState state, float height)
+    {
+        var raw = Raylib.GetMousePosition();
+        var position = new Vector2(raw.X, height - raw.Y);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!mouseDown)
+        {
+            if (!pressed || MouseCaptured)
+            {
+                return false;
+            }
+            // A click shorter than a frame still begins here and ends on the next frame.
+            mouseDown = true;
+            mousePosition = position;
+            state.AddTouch(new Touch(0, position, TouchPhase.Began));
+            return true;
+        }
+        if (!held)
+        {
+            mouseDown = false;
+            state.AddTouch(new Touch(0, position, TouchPhase.Ended));
+            return true;
+        }
+        var phase = position == mousePosition ? TouchPhase.Stationary : TouchPhase.Moved;
+        mousePosition = position;
+        state.AddTouch(new Touch(0, position, phase));
+        return true;
+    }
+
+    private void PollTouchscreen(InputState state, float height)
+    {
+        int count = Math.Min(Raylib.GetTouchPointCount(), MaxFingers);
+        for (int i = 0; i < count; i++)
+        {
+            var raw = Raylib.GetTouchPosition(i);
+            nextIds[i] = Raylib.GetTouchPointId(i);
+            nextPositions[i] = new Vector2(raw.X, height - raw.Y);
+        }
+        // Fingers that were down and are gone have ended.
+        for (int j = 0; j < fingerCount; j++)
+        {
+            if (IndexOf(nextIds, count, fingerIds[j]) < 0)
+            {
+                state.AddTouch(new Touch(fingerIds[j], fingerPositions[j], TouchPhase.Ended));
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int before = IndexOf(fingerIds, fingerCount, nextIds[i]);
+            var phase = before < 0 ? TouchPhase.Began
+                : fingerPositions[before] == nextPositions[i] ? TouchPhase.Stationary
+                : TouchPhase.Moved;
+            state.AddTouch(new Touch(nextIds[i], nextPositions[i], phase));
+        }
+        Array.Copy(nextIds, fingerIds, count);
+        Array.Copy(nextPositions, fingerPositions, count);
+        fingerCount = count;
+    }
+
+    private static int IndexOf(int[] ids, int count, int id)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (ids[i] == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The raylib key of each engine key (same name; digits are Alpha0..Alpha9).</summary>
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        string[] digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+        var map = new KeyboardKey[AllKeys.Length];
+        for (int i = 0; i < AllKeys.Length; i++)
+        {
+            string name = AllKeys[i].ToString();
+            if (name.Length == 6 && name.StartsWith("Alpha", StringComparison.Ordinal) && char.IsAsciiDigit(name[5]))
+            {
+                name = digits[name[5] - '0'];
+            }
+            map[i] = Enum.TryParse<KeyboardKey>(name, out var key) ? key : KeyboardKey.Null;
+        }
+        return map;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace ArmyRunner.Engine.Desktop;
+
+/// <summary>
+/// The one shader of the 3D pass, in two builds: instanced (the model matrix and the colour
+/// come per instance) and per object (they come as uniforms). Lighting is computed per
+/// vertex: the meshes are low-poly and software GL spends its time on vertices anyway.
+/// </summary>
+internal sealed class LitShader
+{
+    // Raylib's own attributes stop at 7; instance data sits above them, with fixed locations so
+    // the linker cannot hand them a slot raylib also uses.
+    public const int InstanceColorLocation = 8;
+    public const int InstanceTransformLocation = 9;
+
+    private const string VertexSource = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        #ifdef INSTANCED
+        layout(location = 8) in vec4 instanceColor;
+        layout(location = 9) in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        uniform vec4 colDiffuse;
+        #endif
+        uniform mat4 mvp;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float lit;
+        out vec4 fragColor;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec4 tint = instanceColor;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        #else
+            mat4 model = matModel;
+            vec4 tint = colDiffuse;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            // Inverse-transpose of a rotation-and-scale matrix: divide by the squared axis scales.
+            vec3 axisScale = vec3(dot(model[0].xyz, model[0].xyz), dot(model[1].xyz, model[1].xyz), dot(model[2].xyz, model[2].xyz));
+            vec3 normal = normalize(mat3(model) * (vertexNormal / max(axisScale, vec3(1e-8))));
+            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            vec3 light = mix(vec3(1.0), ambientColor + (lightColor * diffuse), lit);
+            vec4 albedo = vertexColor * tint;
+            fragColor = vec4(albedo.rgb * light, albedo.a);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly int lightDirectionLoc;
+    private readonly int lightColorLoc;
+    private readonly int ambientColorLoc;
+    private readonly int litLoc;
+    private float currentLit = -1f;
+
+    private LitShader(RlMaterial material)
+    {
+        Material = material;
+        var shader = material.Shader;
+        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+        ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        litLoc = Raylib.GetShaderLocation(shader, "lit");
+    }
+
+    /// <summary>A raylib material carrying the shader; its diffuse colour is the per-object tint.</summary>
+    public RlMaterial Material { get; }
+
+    /// <summary>Compiles one build; null (with the reason logged) if the GL refuses it.</summary>
+    public static unsafe LitShader? Create(bool instanced, EngineLog log)
+    {
+        string vs = instanced ? VertexSource.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal) : VertexSource;
+        var shader = Raylib.LoadShaderFromMemory(vs, FragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Error($"The {(instanced ? "instanced" : "per-object")} lit shader did not compile; 3D drawing is off.");
+            return null;
+        }
+        if (instanced)
+        {
+            // Raylib 5.5 sends the instance matrices to the attribute its model-matrix slot names.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        return new LitShader(material);
+    }
+
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        var shader = Material.Shader;
+        Raylib.SetShaderValue(shader, lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetLit(bool lit)
+    {
+        float value = lit ? 1f : 0f;
+        if (value == currentLit)
+        {
+            return;
+        }
+        currentLit = value;
+        Raylib.SetShaderValue(Material.Shader, litLoc, value, ShaderUniformDataType.Float);
+    }
+
+    public void Unload() => Raylib.UnloadMaterial(Material);
+}

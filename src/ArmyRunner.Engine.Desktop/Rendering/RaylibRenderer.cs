@@ -1,0 +1,276 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace ArmyRunner.Engine.Desktop;
+
+/// <summary>
+/// Draws every live mesh renderer of the engine with its main camera. Renderers sharing a mesh
+/// and a look (shader kind, opaque or not) are drawn together with one instanced call, their
+/// colours going per instance; <see cref="Instanced"/> off draws one call per object instead
+/// (kept to measure what instancing saves). Shadow casters get a soft blob on the ground.
+/// </summary>
+public sealed unsafe class RaylibRenderer : EngineSystem
+{
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+
+    private readonly List<RenderBatch> activeBatches = new(64);
+    private readonly List<RenderBatch> transparentBatches = new(16);
+    private readonly List<GpuMesh> gpuMeshes = new(64);
+    private readonly Stopwatch watch = new();
+    private LitShader? instancedShader;
+    private LitShader? objectShader;
+    private GpuMesh? shadowMesh;
+    private Mesh? shadowSource;
+    private RenderBatch? shadows;
+    private bool initialised;
+    private bool failed;
+
+    /// <summary>One draw call per mesh and look (true) or one per object (false).</summary>
+    public bool Instanced { get; set; } = true;
+
+    /// <summary>Draws the blob shadows of shadow-casting renderers.</summary>
+    public bool DrawShadows { get; set; } = true;
+
+    public override void Render()
+    {
+        var registry = RenderRegistry.Of(Runtime);
+        var stats = registry.Stats;
+        stats.Clear();
+        watch.Restart();
+        var camera = registry.MainCamera;
+        Raylib.ClearBackground(RaylibConvert.ToBytes(camera?.BackgroundColor ?? Color.Black));
+        if (camera is null || !EnsureResources())
+        {
+            return;
+        }
+        Gather(registry);
+        DrawScene(camera, registry);
+        stats.RenderMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    private bool EnsureResources()
+    {
+        if (initialised)
+        {
+            return !failed;
+        }
+        initialised = true;
+        instancedShader = LitShader.Create(instanced: true, Runtime.Log);
+        objectShader = LitShader.Create(instanced: false, Runtime.Log);
+        failed = instancedShader is null || objectShader is null;
+        shadowSource = MeshBuilder.Disc(1f, 16, Color.Black, Color.Clear, "Blob shadow");
+        return !failed;
+    }
+
+    private void Gather(RenderRegistry registry)
+    {
+        var settings = registry.Settings;
+        bool withShadows = DrawShadows && settings.ShadowStrength > 0f;
+        if (withShadows)
+        {
+            shadowMesh ??= Track(shadowSource!);
+            shadows ??= new RenderBatch(shadowMesh, ShaderKind.Unlit, transparent: true);
+            shadows.Count = 0;
+        }
+        float ground = settings.ShadowGroundHeight;
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var renderer = renderers[i];
+            var mesh = renderer.Mesh;
+            var material = renderer.SharedMaterial;
+            if (mesh is null || material is null || mesh.VertexCount == 0)
+            {
+                continue;
+            }
+            var gpu = mesh.BackendData as GpuMesh ?? Track(mesh);
+            var transform = renderer.Transform;
+            var position = transform.Position;
+            var rotation = transform.Rotation;
+            var scale = transform.LossyScale;
+            bool transparent = material.IsTransparent;
+            int slot = GpuMesh.BatchSlot(material.Shader, transparent);
+            var batch = gpu.Batches[slot];
+            if (batch is null)
+            {
+                batch = new RenderBatch(gpu, material.Shader, transparent);
+                gpu.Batches[slot] = batch;
+            }
+            if (batch.Count == 0)
+            {
+                (transparent ? transparentBatches : activeBatches).Add(batch);
+            }
+            batch.Add(RaylibConvert.ModelMatrix(position, rotation, scale), material.DrawColor.ToVector4(), renderer.SortingOrder);
+            if (withShadows && renderer.CastShadows)
+            {
+                AddShadow(mesh, transform, scale, ground, settings.ShadowStrength);
+            }
+        }
+    }
+
+    private void AddShadow(Mesh mesh, Transform transform, Vector3 scale, float ground, float strength)
+    {
+        var centre = transform.TransformPoint(mesh.BoundsCenter);
+        var extents = mesh.BoundsExtents * Vector3.Abs(scale);
+        float radius = MathF.Max(extents.X, extents.Z) * 1.5f;
+        if (radius <= 0f)
+        {
+            return;
+        }
+        float height = centre.Y - extents.Y - ground;
+        // The blob fades as the object rises and is gone under the ground.
+        float fade = height < -extents.Y ? 0f : Math.Clamp(1f - (MathF.Max(height, 0f) / (radius * 4f)), 0f, 1f);
+        if (fade <= 0f)
+        {
+            return;
+        }
+        var pose = RaylibConvert.ModelMatrix(new Vector3(centre.X, ground + 0.02f, centre.Z), Quaternion.Identity, new Vector3(radius, 1f, radius));
+        shadows!.Add(pose, new Vector4(1f, 1f, 1f, strength * fade), 0);
+    }
+
+    private GpuMesh Track(Mesh mesh)
+    {
+        var gpu = new GpuMesh(mesh);
+        mesh.BackendData = gpu;
+        gpuMeshes.Add(gpu);
+        return gpu;
+    }
+
+    private void DrawScene(Camera camera, RenderRegistry registry)
+    {
+        var stats = registry.Stats;
+        var settings = registry.Settings;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        var t = camera.Transform;
+        var eye = t.Position;
+        var view = Raymath.MatrixLookAt(
+            RaylibConvert.ToRaylib(eye),
+            RaylibConvert.ToRaylib(eye + t.Forward),
+            RaylibConvert.ToRaylib(t.Up));
+        var projection = Raymath.MatrixPerspective(
+            camera.FieldOfView * MathUtil.Deg2Rad,
+            camera.Aspect,
+            Math.Max(camera.NearClipPlane, 0.001f),
+            Math.Max(camera.FarClipPlane, camera.NearClipPlane + 0.01f));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        var light = registry.MainLight;
+        var direction = light is null ? DefaultSunDirection : Vector3.Normalize(light.Direction);
+        var lightColor = light is null ? new Vector3(0.75f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var ambient = new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B);
+        var shader = Instanced ? instancedShader! : objectShader!;
+        shader.SetLight(RaylibConvert.ToRaylib(direction), lightColor, ambient);
+
+        foreach (var batch in activeBatches)
+        {
+            Draw(batch, shader, stats);
+        }
+        if (shadows is { Count: > 0 })
+        {
+            Rlgl.DisableDepthMask();
+            Draw(shadows, shader, stats);
+            stats.ShadowsDrawn = shadows.Count;
+            Rlgl.EnableDepthMask();
+        }
+        if (transparentBatches.Count > 0)
+        {
+            SortBySortingOrder(transparentBatches);
+            Rlgl.DisableDepthMask();
+            foreach (var batch in transparentBatches)
+            {
+                Draw(batch, shader, stats);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        foreach (var batch in activeBatches)
+        {
+            batch.Count = 0;
+        }
+        foreach (var batch in transparentBatches)
+        {
+            batch.Count = 0;
+        }
+        activeBatches.Clear();
+        transparentBatches.Clear();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private void Draw(RenderBatch batch, LitShader shader, RenderStats stats)
+    {
+        var gpu = batch.Owner;
+        gpu.Sync(gpu.Source);
+        shader.SetLit(batch.Shader == ShaderKind.Lit);
+        var mesh = gpu.Mesh;
+        var material = shader.Material;
+        int count = batch.Count;
+        stats.Batches++;
+        if (!ReferenceEquals(batch, shadows))
+        {
+            stats.RenderersDrawn += count;
+        }
+        stats.Triangles += (long)mesh.TriangleCount * count;
+        if (Instanced)
+        {
+            batch.BindInstanceColors();
+            fixed (Matrix4x4* transforms = batch.Transforms)
+            {
+                Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+            }
+            stats.DrawCalls++;
+            return;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var c = batch.Colors[i];
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToBytes(new Color(c.X, c.Y, c.Z, c.W));
+            Raylib.DrawMesh(mesh, material, batch.Transforms[i]);
+        }
+        stats.DrawCalls += count;
+    }
+
+    private static void SortBySortingOrder(List<RenderBatch> batches)
+    {
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var item = batches[i];
+            int j = i - 1;
+            while (j >= 0 && batches[j].SortingOrder > item.SortingOrder)
+            {
+                batches[j + 1] = batches[j];
+                j--;
+            }
+            batches[j + 1] = item;
+        }
+    }
+
+    public override void Shutdown()
+    {
+        foreach (var gpu in gpuMeshes)
+        {
+            gpu.Unload();
+            if (ReferenceEquals(gpu.Source.BackendData, gpu))
+            {
+                gpu.Source.BackendData = null;
+            }
+        }
+        gpuMeshes.Clear();
+        shadowMesh = null;
+        shadows = null;
+        instancedShader?.Unload();
+        objectShader?.Unload();
+        instancedShader = null;
+        objectShader = null;
+        initialised = false;
+        failed = false;
+    }
+}

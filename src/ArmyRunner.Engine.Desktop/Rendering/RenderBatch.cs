@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ArmyRunner.Engine.Desktop;
+
+/// <summary>
+/// Instances of one mesh with one look gathered for this frame: their matrices (raylib
+/// layout) and colours, and the GPU buffer the colours go to (one attribute per instance).
+/// </summary>
+internal sealed unsafe class RenderBatch
+{
+    public Matrix4x4[] Transforms = new Matrix4x4[16];
+    public Vector4[] Colors = new Vector4[16];
+    public int Count;
+    public int SortingOrder;
+    public readonly GpuMesh Owner;
+    public readonly ShaderKind Shader;
+    public readonly bool Transparent;
+    private uint colorBuffer;
+    private int colorCapacity;
+
+    public RenderBatch(GpuMesh owner, ShaderKind shader, bool transparent)
+    {
+        Owner = owner;
+        Shader = shader;
+        Transparent = transparent;
+    }
+
+    public void Add(in Matrix4x4 transform, Vector4 color, int sortingOrder)
+    {
+        if (Count == Transforms.Length)
+        {
+            Array.Resize(ref Transforms, Count * 2);
+            Array.Resize(ref Colors, Count * 2);
+        }
+        if (Count == 0 || sortingOrder > SortingOrder)
+        {
+            SortingOrder = sortingOrder;
+        }
+        Transforms[Count] = transform;
+        Colors[Count] = color;
+        Count++;
+    }
+
+    /// <summary>Sends this frame's colours and binds them to the mesh as a per-instance attribute.</summary>
+    public void BindInstanceColors()
+    {
+        int bytes = Count * sizeof(Vector4);
+        fixed (Vector4* data = Colors)
+        {
+            if (colorBuffer == 0 || Count > colorCapacity)
+            {
+                ReleaseColorBuffer();
+                colorCapacity = Math.Max(Count, Colors.Length);
+                colorBuffer = Rlgl.LoadVertexBuffer(null, colorCapacity * sizeof(Vector4), true);
+            }
+            Rlgl.UpdateVertexBuffer(colorBuffer, data, bytes, 0);
+        }
+        Rlgl.EnableVertexArray(Owner.Mesh.VaoId);
+        Rlgl.EnableVertexBuffer(colorBuffer);
+        Rlgl.SetVertexAttribute(LitShader.InstanceColorLocation, 4, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(LitShader.InstanceColorLocation);
+        Rlgl.SetVertexAttributeDivisor(LitShader.InstanceColorLocation, 1);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+    }
+
+    public void ReleaseColorBuffer()
+    {
+        if (colorBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(colorBuffer);
+            colorBuffer = 0;
+            colorCapacity = 0;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace ArmyRunner.Engine;
+
+/// <summary>A component whose float properties an <see cref="Animator"/> motion can drive by name.</summary>
+public interface IAnimatedFloatReceiver
+{
+    void SetAnimatedFloat(string property, float value);
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+
+/// <summary>
+/// The presentation and death of every fighter: the animation follows the requested velocity,
+/// the object faces where it goes, and it is removed when its life runs out.
+/// </summary>
+public sealed class Character : Component
+{
+    private static readonly int SpeedHash = Animator.StringToHash("Speed");
+    private static readonly int AttackHash = Animator.StringToHash("Attack");
+    private static readonly int WinHash = Animator.StringToHash("Win");
+
+    public BodyCharacterController? characterController;
+    public LifeHandler? lifehandler;
+
+    /// <summary>The object that carries the model; its local x scale is the character's size.</summary>
+    public SceneObject? visual;
+    public Animator? anim;
+    public bool disableAnimOnStop = true;
+
+    protected override void OnCreate() => lifehandler?.onDie.AddListener(OnDie);
+
+    public void Attack() => anim?.SetTrigger(AttackHash);
+
+    public void Win() => anim?.SetTrigger(WinHash);
+
+    public void OnDie() => Runtime.Destroy(SceneObject);
+
+    protected override void OnUpdate()
+    {
+        if (characterController is null)
+        {
+            return;
+        }
+        var v = characterController.RequestVelocity;
+        if (anim is not null && visual is not null)
+        {
+            anim.SetFloat(SpeedHash, v.Length() / visual.Transform.LocalScale.X);
+        }
+        var h = new Vector3(v.X, 0f, v.Z);
+        if (!MathUtil.ApproximatelyZero(h))
+        {
+            if (disableAnimOnStop && anim is not null)
+            {
+                anim.Enabled = true;
+            }
+            Transform.Forward = h;
+        }
+        else if (disableAnimOnStop && anim is not null)
+        {
+            anim.Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+using ArmyRunner.Engine;
+
+/// <summary>Scene marker without data or behaviour.</summary>
+public sealed class King : Component
+{
+}

@@ -1,0 +1,33 @@
+using ArmyRunner.Engine;
+
+/// <summary>Root of a user's soldier: a soldier that has had nothing to fight for too long dies.</summary>
+public sealed class PlayerSoldier : CoreBehaviour
+{
+    public SoldierBehaviour? soldierBehaviour;
+
+    /// <summary>Seconds a soldier may go without a target before it dies.</summary>
+    public float autoDestroyDelay;
+
+    private float delayWithoutTarget;
+
+    internal float DelayWithoutTarget => delayWithoutTarget;
+
+    protected override void OnUpdate()
+    {
+        var behaviour = soldierBehaviour;
+        if (behaviour is null)
+        {
+            return;
+        }
+        if (behaviour.targetFinder?.CurrentTarget is not null)
+        {
+            delayWithoutTarget = 0f;
+            return;
+        }
+        delayWithoutTarget += Runtime.Clock.DeltaTime;
+        if (delayWithoutTarget > autoDestroyDelay)
+        {
+            behaviour.character?.lifehandler?.TakeDamage(int.MaxValue);
+        }
+    }
+}

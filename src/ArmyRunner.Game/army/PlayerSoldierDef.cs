@@ -1,0 +1,6 @@
+/// <summary>The user's soldier template.</summary>
+[Serializable]
+public sealed class PlayerSoldierDef
+{
+    public PlayerSoldier? prefab;
+}

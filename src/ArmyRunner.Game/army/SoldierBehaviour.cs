@@ -1,0 +1,160 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
+
+/// <summary>
+/// A fighter's combat: runs at its finder's target and, once close enough, strikes after a
+/// delay. A strike is a trade: the attacker and the target each lose one hit point.
+/// </summary>
+public sealed class SoldierBehaviour : Component
+{
+    public Character? character;
+    public SoldierDef def = new();
+    public TargetFinder? targetFinder;
+
+    private bool attacking;
+    private AttackDelayRoutine? attackRoutine;
+
+    /// <summary>An attack is pending (between its start and its strike or cancel).</summary>
+    internal bool Attacking => attacking;
+
+    protected override void OnUpdate()
+    {
+        var body = character?.characterController;
+        var target = targetFinder?.CurrentTarget;
+        if (target is null)
+        {
+            if (body is not null)
+            {
+                body.RequestVelocity = Vector3.Zero;
+            }
+            return;
+        }
+        if (attacking)
+        {
+            // Keeps pressing toward the target point while the strike is pending.
+            return;
+        }
+        var point = GetTargetPoint(target);
+        float range = GetAttackDist(target);
+        var toTarget = point - Transform.Position;
+        float distance = toTarget.Length();
+        if (body is not null)
+        {
+            body.RequestVelocity = distance > MathUtil.Epsilon ? toTarget / distance * def.moveSpeed : Vector3.Zero;
+        }
+        if (distance <= range)
+        {
+            character?.Attack();
+            StopAllRoutines();
+            AttackDelay(target);
+        }
+    }
+
+    /// <summary>The point of the target's collider nearest to this soldier, or the target's position.</summary>
+    public Vector3 GetTargetPoint(SoldierTarget target)
+    {
+        var collider = target.collider;
+        return collider is not null ? collider.ClosestPoint(Transform.Position) : target.Transform.Position;
+    }
+
+    /// <summary>The distance at which a strike is possible, with a 10 % margin over touching.</summary>
+    public float GetAttackDist(SoldierTarget target)
+    {
+        float own = character?.visual?.Transform.LocalScale.X ?? 1f;
+        if (target.collider is not null)
+        {
+            return own * 0.5f * 1.1f;
+        }
+        float size = target.scaleTransform?.Transform.LocalScale.X ?? 1f;
+        return ((size * 0.5f) + (own * 0.5f)) * 1.1f;
+    }
+
+    /// <summary>
+    /// Starts the attack on <paramref name="currentTarget"/>: from the end of this frame on, at
+    /// the end of every frame, the target is checked (followed if the finder changed it and it is
+    /// in range, else the attack is cancelled) until the strike time is reached, then both sides
+    /// lose one hit point. One reusable routine object per soldier: no allocation per attack.
+    /// </summary>
+    public void AttackDelay(SoldierTarget currentTarget)
+    {
+        attackRoutine ??= new AttackDelayRoutine(this);
+        attacking = true;
+        attackRoutine.Begin(currentTarget, GameTime.Now + def.damageDelay);
+    }
+
+    protected override void OnDisable() => CancelAttack();
+
+    private void CancelAttack()
+    {
+        attacking = false;
+        attackRoutine?.Stop();
+    }
+
+    private sealed class AttackDelayRoutine(SoldierBehaviour owner) : IEndOfFrameStep
+    {
+        private SoldierTarget? target;
+        private float strikeTime;
+        private bool running;
+        private bool queued;
+
+        public void Begin(SoldierTarget currentTarget, float time)
+        {
+            target = currentTarget;
+            strikeTime = time;
+            running = true;
+            if (!queued)
+            {
+                queued = true;
+                EndOfFrameSteps.Of(owner.Runtime).Add(this);
+            }
+        }
+
+        public void Stop()
+        {
+            running = false;
+            target = null;
+        }
+
+        public bool EndOfFrameStep()
+        {
+            if (!running || !owner.IsActiveAndEnabled)
+            {
+                return Finish();
+            }
+            var current = owner.targetFinder?.CurrentTarget;
+            if (!ReferenceEquals(current, target))
+            {
+                target = current;
+                if (target is null || Vector3.Distance(owner.GetTargetPoint(target), owner.Transform.Position) > owner.GetAttackDist(target))
+                {
+                    return Finish();
+                }
+            }
+            var ownLife = owner.character?.lifehandler;
+            if (target is null || target.CurrentHp < 1 || ownLife is null || ownLife.CurrentHp <= 0)
+            {
+                return Finish();
+            }
+            if (strikeTime > GameTime.Now)
+            {
+                return true;
+            }
+            // The soldier's own death may stop this routine: the target is kept for the second blow.
+            var struck = target;
+            ownLife.TakeDamage(1);
+            struck.lifehandler?.TakeDamage(1);
+            return Finish();
+        }
+
+        // Ends the wait; the soldier may start a new attack from the next frame on.
+        private bool Finish()
+        {
+            running = false;
+            queued = false;
+            target = null;
+            owner.attacking = false;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
+
+/// <summary>
+/// Looks for the best attackable target within a radius on chosen layers: the most hit points,
+/// the nearest among equals (or simply the nearest). A live target is kept; a fruitless search
+/// is followed by a random pause so that idle crowds spread their queries over frames.
+/// </summary>
+public sealed class TargetFinder : Component
+{
+    private const int MaxResults = 256;
+
+    public TargetFinderDef def = new();
+    public bool targetOnlyMostHp = true;
+
+    /// <summary>Time of the last search that chose a target: a held target is re-examined once <c>refreshDelay</c> has passed since.</summary>
+    [RuntimeState]
+    public float lastfoundTime;
+
+    /// <summary>Time of the last search that found nothing; 0 after a successful one.</summary>
+    [RuntimeState]
+    public float lastCheckTime;
+
+    [RuntimeState]
+    public float checkDelay;
+
+    private readonly Collider[] results = new Collider[MaxResults];
+    private SoldierTarget? currentTarget;
+
+    /// <summary>The chosen target; a destroyed one reads as null.</summary>
+    public SoldierTarget? CurrentTarget
+    {
+        get => currentTarget is null || currentTarget.IsDestroyed ? null : currentTarget;
+        set => currentTarget = value;
+    }
+
+    protected override void OnUpdate()
+    {
+        float now = GameTime.Now;
+        var target = CurrentTarget;
+        if (target is not null && target.CurrentHp >= 1)
+        {
+            if (target.LockTargetOnceTargeted || !(now - lastfoundTime > def.refreshDelay))
+            {
+                return;
+            }
+        }
+        if (!(now - lastCheckTime > checkDelay))
+        {
+            return;
+        }
+        FindTarget();
+        lastCheckTime = CurrentTarget is not null ? 0f : now;
+        checkDelay = Runtime.Random.Range(0f, def.maxCheckDelay);
+    }
+
+    /// <summary>One search; the choice becomes <see cref="CurrentTarget"/>, which is left as it was when nothing is found.</summary>
+    public void FindTarget()
+    {
+        var position = Transform.Position;
+        int count = PhysicsSystem.For(Runtime).OverlapSphere(position, def.activateRadius, results, def.layerToTarget);
+        SoldierTarget? best = null;
+        float bestDistance = 0f;
+        int bestHp = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var candidate = results[i].SceneObject.GetComponentInParent<SoldierTarget>();
+            if (candidate is null)
+            {
+                continue;
+            }
+            float distance = Vector3.Distance(candidate.Transform.Position, position);
+            int hp = candidate.CurrentHp;
+            bool better = best is null
+                || (targetOnlyMostHp
+                    ? hp > bestHp || (hp == bestHp && distance < bestDistance)
+                    : distance < bestDistance);
+            if (better)
+            {
+                best = candidate;
+                bestDistance = distance;
+                bestHp = hp;
+            }
+        }
+        if (best is not null)
+        {
+            CurrentTarget = best;
+            lastfoundTime = GameTime.Now;
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
+
+/// <summary>The fighter, tower, obstacle and goal templates, tuned from assets/units.json.</summary>
+public static class ArmyContent
+{
+    public static void Build(ContentLibrary library, UnitsFile units, ContentKit kit, AudioContent audio)
+    {
+        var playerDeath = EffectsContent.Burst("PlayerDeathFx", Palette.PlayerBody, 14, 4f, 0.6f, 0.18f, audio.Death, audio.Sfx);
+        var enemyDeath = EffectsContent.Burst("EnemyDeathFx", Palette.EnemyBody, 14, 4f, 0.6f, 0.18f, audio.Strike, audio.Sfx);
+        var winFx = EffectsContent.Burst("WinFx", Palette.Spark, 60, 9f, 1.4f, 0.25f, audio.Win, audio.Sfx, "Win");
+        var towerDeath = EffectsContent.Burst("TowerDeathFx", Palette.Dust, 40, 6f, 0.9f, 0.35f, audio.Death, audio.Sfx, "Shake");
+        foreach (var fx in new[] { playerDeath, enemyDeath, winFx, towerDeath })
+        {
+            library.Add(fx.SceneObject);
+        }
+
+        var enemy = Enemy("Enemy", units.enemy, kit, enemyDeath, brute: false);
+        var brute = Enemy("Brute", units.brute, kit, enemyDeath, brute: true);
+        library.Add(enemy.SceneObject);
+        library.Add(brute.SceneObject);
+        var soldier = Soldier(units.soldier, kit, playerDeath);
+        soldier.SceneObject.AddComponent<SpawnSound>().sound = new SFX { clip = audio.SpawnPop, group = audio.Sfx };
+        library.Add(soldier.SceneObject);
+        library.Add(Leader(units.leader, kit, playerDeath, winFx).SceneObject);
+        library.Add(Tower("Tower", units.tower, library, kit, towerDeath, barracks: false));
+        library.Add(Tower("Garrison", units.barracks, library, kit, towerDeath, barracks: true));
+        library.Add(Spikes(kit));
+        library.Add(Castle(kit, audio));
+    }
+
+    private static Player Leader(UnitTuning t, ContentKit kit, FX death, FX winFx)
+    {
+        var parts = CharacterBuilder.Build("Leader", GameLayers.Player, GameLayers.EnemyMask, t, kit, playerTeam: true, death);
+        var crown = CharacterBuilder.Child(parts.Body, "Crown");
+        crown.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        CharacterBuilder.Renderer(crown, kit.Crown, kit.Lit, shadows: false);
+        var stock = parts.Root.AddComponent<ArmyStock>();
+        var win = parts.Root.AddComponent<WinHandler>();
+        win.winFx = winFx;
+        var player = parts.Root.AddComponent<Player>();
+        player.winHandler = win;
+        player.character = parts.Character;
+        player.stock = stock;
+        player.targetFinder = parts.Finder;
+        return player;
+    }
+
+    private static PlayerSoldier Soldier(UnitTuning t, ContentKit kit, FX death)
+    {
+        var parts = CharacterBuilder.Build("Soldier", GameLayers.Player, GameLayers.EnemyMask, t, kit, playerTeam: true, death);
+        var behaviour = CharacterBuilder.AddFighting(parts, t);
+        var soldier = parts.Root.AddComponent<PlayerSoldier>();
+        soldier.soldierBehaviour = behaviour;
+        soldier.autoDestroyDelay = t.autoDestroyDelay;
+        return soldier;
+    }
+
+    private static EnemySoldier Enemy(string name, UnitTuning t, ContentKit kit, FX death, bool brute)
+    {
+        var parts = CharacterBuilder.Build(name, GameLayers.Enemy, GameLayers.PlayerMask, t, kit, playerTeam: false, death);
+        var behaviour = CharacterBuilder.AddFighting(parts, t);
+        var enemy = parts.Root.AddComponent<EnemySoldier>();
+        enemy.soldierBehaviour = behaviour;
+        enemy.scoreOnKill = t.scoreOnKill;
+        enemy.currenciesOnKill = t.currenciesOnKill;
+        if (brute && t.scalePerHp is not null)
+        {
+            var scale = parts.Visual.AddComponent<ScalePerHp>();
+            scale.lifeHandler = parts.Life;
+            scale.def = t.scalePerHp;
+        }
+        return enemy;
+    }
+
+    private static SceneObject Tower(string name, SpawnerTuning t, ContentLibrary library, ContentKit kit, FX death, bool barracks)
+    {
+        var root = new SceneObject(name) { Layer = GameLayers.Enemy };
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 3.5f, 2f);
+        box.Center = new Vector3(0f, 1.75f, 0f);
+        var life = root.AddComponent<LifeHandler>();
+        life.initHp = t.hp;
+        life.destroyOnDeath = true;
+        life.deathFx = death;
+        var target = root.AddComponent<SoldierTarget>();
+        target.lifehandler = life;
+        target.collider = box;
+        target.scaleTransform = root;
+        var finder = root.AddComponent<TargetFinder>();
+        finder.def = new TargetFinderDef { activateRadius = t.activateRadius, layerToTarget = GameLayers.PlayerMask, maxCheckDelay = 0.3f };
+        var spawnPos = CharacterBuilder.Child(root, "SpawnPos");
+        spawnPos.Transform.LocalPosition = new Vector3(0f, 0f, -2.2f);
+        var spawner = root.AddComponent<EnemySpawner>();
+        spawner.targetFinder = finder;
+        spawner.prefabToSpawn = library.Template<EnemySoldier>(t.spawns);
+        if (spawner.prefabToSpawn is null)
+        {
+            Log.Error($"units.json: {name} spawns '{t.spawns}', which is not an enemy template");
+        }
+        spawner.spawnPos = spawnPos;
+        spawner.spawnDelay = t.spawnDelay;
+        spawner.spawnCount = t.spawnCount;
+        spawner.spawnBatchsCount = t.spawnBatchsCount;
+        var visual = CharacterBuilder.Child(root, "Visual");
+        var body = CharacterBuilder.Child(visual, "Body");
+        body.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        if (barracks)
+        {
+            body.Transform.LocalScale = new Vector3(1.3f, 0.8f, 1.3f);
+        }
+        CharacterBuilder.Renderer(body, kit.Tower, kit.Lit);
+        var roof = CharacterBuilder.Child(visual, "Roof");
+        roof.Transform.LocalPosition = new Vector3(0f, barracks ? 2.9f : 3.75f, 0f);
+        CharacterBuilder.Renderer(roof, kit.TowerRoof, kit.Lit);
+        return root;
+    }
+
+    private static SceneObject Spikes(ContentKit kit)
+    {
+        var root = new SceneObject("Spikes") { Layer = GameLayers.Obstacle };
+        root.AddComponent<DeathZone>();
+        var box = root.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2f, 1f, 2f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        var plate = CharacterBuilder.Child(root, "Plate");
+        plate.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        plate.Transform.LocalScale = new Vector3(2f, 0.1f, 2f);
+        CharacterBuilder.Renderer(plate, kit.Unit, kit.Tint(Palette.Obstacle), shadows: false);
+        for (int i = 0; i < 4; i++)
+        {
+            var spike = CharacterBuilder.Child(root, "Spike");
+            spike.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.5f : 0.5f, 0.1f, i < 2 ? -0.5f : 0.5f);
+            CharacterBuilder.Renderer(spike, kit.Spike, kit.Lit);
+        }
+        return root;
+    }
+
+    private static SceneObject Castle(ContentKit kit, AudioContent audio)
+    {
+        var root = new SceneObject("CastleGoal") { Layer = GameLayers.Goal };
+        var box = root.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(12f, 4f, 3f);
+        box.Center = new Vector3(0f, 2f, -1f);
+        var keep = CharacterBuilder.Child(root, "Keep");
+        keep.Transform.LocalPosition = new Vector3(0f, 2f, 2.5f);
+        keep.Transform.LocalScale = new Vector3(6f, 4f, 3f);
+        var castleMaterial = new Material("Castle") { Color = Palette.Stone, BlendColor = Palette.Flag };
+        var castle = CharacterBuilder.Renderer(keep, kit.Unit, castleMaterial);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var tower = CharacterBuilder.Child(root, "Tower");
+            tower.Transform.LocalPosition = new Vector3(3.6f * side, 2.75f, 2.5f);
+            CharacterBuilder.Renderer(tower, kit.CastleTower, kit.Lit);
+            var roof = CharacterBuilder.Child(tower, "Roof");
+            roof.Transform.LocalPosition = new Vector3(0f, 3.55f, 0f);
+            CharacterBuilder.Renderer(roof, kit.CastleRoof, kit.Lit);
+        }
+        var flag = CharacterBuilder.Child(root, "Flag");
+        flag.Transform.LocalPosition = new Vector3(0f, 4f, 2.5f);
+        CharacterBuilder.Renderer(flag, kit.FlagPole, kit.Lit, shadows: false);
+        var cloth = CharacterBuilder.Child(flag, "Cloth");
+        cloth.Transform.LocalPosition = new Vector3(0f, 0.8f, 0.45f);
+        CharacterBuilder.Renderer(cloth, kit.Flag, kit.Lit, shadows: false);
+
+        var sparkles = EffectsContent.Burst("GoalSparkles", Palette.Spark, 50, 7f, 1.2f, 0.22f, audio.Coin, audio.Sfx);
+        sparkles.SceneObject.Transform.SetParent(root.Transform, false);
+        sparkles.SceneObject.Transform.LocalPosition = new Vector3(0f, 5f, 2.5f);
+        var pooled = sparkles.GetComponent<ZORV.KestroToolkit.Pooling.PooledObject>();
+        // Sparkles sit in the castle and play in place: not pooled, never released.
+        if (pooled is not null)
+        {
+            pooled.SceneObject.Runtime().Destroy(pooled);
+        }
+        var release = sparkles.GetComponent<DelayedDestroy>();
+        if (release is not null)
+        {
+            release.SceneObject.Runtime().Destroy(release);
+        }
+
+        var anim = root.AddComponent<Animator>();
+        anim.Controller = kit.Castle;
+        var zone = root.AddComponent<WinZone>();
+        zone.anim = anim;
+        zone.castle = castle;
+        zone.fxOnReach = sparkles;
+        zone.colorRatio = 0f;
+        root.AddComponent<CastleTint>().zone = zone;
+        return root;
+    }
+
+    private static EngineRuntime Runtime(this SceneObject _) => EngineRuntime.Current;
+}

@@ -1,0 +1,52 @@
+using ArmyRunner.Engine;
+
+/// <summary>The game's sounds, synthesised at start-up, and the mixer they play through.</summary>
+public sealed class AudioContent
+{
+    public const string SfxVolume = "SFXVolume";
+    public const string MusicVolume = "MusicVolume";
+
+    public AudioContent()
+    {
+        Mixer = new AudioMixer("GameMixer");
+        Mixer.ExposeParameter(SfxVolume);
+        Mixer.ExposeParameter(MusicVolume);
+        Sfx = Mixer.AddGroup("SFX", null, SfxVolume);
+        Music = Mixer.AddGroup("Music", null, MusicVolume);
+        SpawnPop = AudioSynth.Tone("spawn", Waveform.Sine, 520f, 0.09f, SynthEnvelope.Pluck, 0.35f, 880f);
+        Strike = AudioSynth.Tone("strike", Waveform.Noise, 900f, 0.07f, SynthEnvelope.Percussive, 0.25f);
+        Death = AudioSynth.Tone("death", Waveform.Square, 300f, 0.16f, SynthEnvelope.Percussive, 0.2f, 120f);
+        Coin = AudioSynth.Tone("coin", Waveform.Triangle, 1320f, 0.12f, SynthEnvelope.Pluck, 0.3f, 1760f);
+        SynthNote[] fanfare =
+        [
+            new(72, 0, 0.5f), new(76, 0.5f, 0.5f), new(79, 1f, 0.5f), new(84, 1.5f, 1.5f),
+        ];
+        Win = AudioSynth.Sequence("win", fanfare, 160f, Waveform.Square, SynthEnvelope.Pluck, 0.3f, 3.5f);
+        SynthNote[] loop =
+        [
+            new(60, 0, 1), new(64, 1, 1), new(67, 2, 1), new(64, 3, 1),
+            new(57, 4, 1), new(60, 5, 1), new(64, 6, 1), new(60, 7, 1),
+            new(53, 8, 1), new(57, 9, 1), new(60, 10, 1), new(57, 11, 1),
+            new(55, 12, 1), new(59, 13, 1), new(62, 14, 1), new(59, 15, 1),
+        ];
+        MusicLoop = AudioSynth.Sequence("music", loop, 132f, Waveform.Triangle, SynthEnvelope.Pad, 0.18f, 16f);
+    }
+
+    public AudioMixer Mixer { get; }
+
+    public AudioMixerGroup Sfx { get; }
+
+    public AudioMixerGroup Music { get; }
+
+    public AudioClip SpawnPop { get; }
+
+    public AudioClip Strike { get; }
+
+    public AudioClip Death { get; }
+
+    public AudioClip Coin { get; }
+
+    public AudioClip Win { get; }
+
+    public AudioClip MusicLoop { get; }
+}

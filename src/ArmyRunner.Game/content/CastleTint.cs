@@ -1,0 +1,15 @@
+using ArmyRunner.Engine;
+
+/// <summary>Lets the castle's reach animation drive the win zone's colour ratio.</summary>
+public sealed class CastleTint : Component, IAnimatedFloatReceiver
+{
+    public WinZone? zone;
+
+    public void SetAnimatedFloat(string property, float value)
+    {
+        if (zone is not null && property == "colorRatio")
+        {
+            zone.colorRatio = value;
+        }
+    }
+}

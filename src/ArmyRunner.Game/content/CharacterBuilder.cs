@@ -1,0 +1,106 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
+
+/// <summary>
+/// Builds the parts every fighter shares: an upright body on the ground plane, life, facing
+/// and animation, an attackable target and a target finder, and a low-poly model.
+/// </summary>
+public static class CharacterBuilder
+{
+    public sealed record Parts(SceneObject Root, Character Character, LifeHandler Life, TargetFinder Finder, SceneObject Visual, SceneObject Body);
+
+    public static Parts Build(string name, int layer, int targetMask, UnitTuning t, ContentKit kit, bool playerTeam, FX? deathFx)
+    {
+        var root = new SceneObject(name) { Layer = layer };
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.FreezeRotation = true;
+        rb.Mass = 1f;
+        var collider = root.AddComponent<SphereCollider>();
+        collider.Radius = t.radius * t.size;
+        collider.Center = new Vector3(0f, t.radius * t.size, 0f);
+        var controller = root.AddComponent<BodyCharacterController>();
+        controller.body = rb;
+        var life = root.AddComponent<LifeHandler>();
+        life.initHp = t.hp;
+        life.dieOnObstacles = t.dieOnObstacles;
+        life.deathFx = deathFx;
+
+        var visual = Child(root, "Visual");
+        visual.Transform.LocalScale = new Vector3(t.size);
+        var body = Child(visual, "Body");
+        body.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        Renderer(body, playerTeam ? kit.PlayerBody : kit.EnemyBody, kit.Lit);
+        var head = Child(body, "Head");
+        head.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
+        Renderer(head, playerTeam ? kit.PlayerHead : kit.EnemyHead, kit.Lit);
+        if (playerTeam)
+        {
+            var helmet = Child(head, "Helmet");
+            helmet.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+            Renderer(helmet, kit.PlayerHelmet, kit.Lit, shadows: false);
+        }
+        else
+        {
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var horn = Child(head, "Horn");
+                horn.Transform.LocalPosition = new Vector3(0.14f * side, 0.14f, 0f);
+                horn.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -25f * side);
+                Renderer(horn, kit.EnemyHorn, kit.Lit, shadows: false);
+            }
+        }
+        var arm = Child(body, "Arm");
+        arm.Transform.LocalPosition = new Vector3(0.34f, 0.05f, 0.18f);
+        Renderer(arm, playerTeam ? kit.PlayerArm : kit.EnemyArm, kit.Lit, shadows: false);
+
+        var anim = root.AddComponent<Animator>();
+        anim.Controller = kit.Walker;
+        var character = root.AddComponent<Character>();
+        character.characterController = controller;
+        character.lifehandler = life;
+        character.visual = visual;
+        character.anim = anim;
+        character.disableAnimOnStop = true;
+
+        var target = root.AddComponent<SoldierTarget>();
+        target.lifehandler = life;
+        target.scaleTransform = visual;
+        target.LockTargetOnceTargeted = t.lockTarget;
+
+        var finder = root.AddComponent<TargetFinder>();
+        finder.def = new TargetFinderDef
+        {
+            activateRadius = t.activateRadius,
+            layerToTarget = targetMask,
+            maxCheckDelay = t.maxCheckDelay,
+        };
+        return new Parts(root, character, life, finder, visual, body);
+    }
+
+    public static SoldierBehaviour AddFighting(Parts parts, UnitTuning t)
+    {
+        var behaviour = parts.Root.AddComponent<SoldierBehaviour>();
+        behaviour.character = parts.Character;
+        behaviour.targetFinder = parts.Finder;
+        behaviour.def = new SoldierDef { moveSpeed = t.moveSpeed, damageDelay = t.damageDelay };
+        return behaviour;
+    }
+
+    public static SceneObject Child(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name) { Layer = parent.Layer };
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj;
+    }
+
+    public static MeshRenderer Renderer(SceneObject obj, Mesh mesh, Material material, bool shadows = true)
+    {
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadows = shadows;
+        return r;
+    }
+}

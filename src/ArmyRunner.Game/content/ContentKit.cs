@@ -1,0 +1,122 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+
+/// <summary>
+/// The meshes, materials and animation controllers the templates share: built once per
+/// library, so every fighter of a team draws with the same mesh and material (one instanced
+/// draw per part, whatever the crowd size).
+/// </summary>
+public sealed class ContentKit
+{
+    public ContentKit()
+    {
+        Lit = new Material("Lit") { Color = Color.White };
+        PlayerBody = MeshBuilder.Capsule(0.3f, 0.9f, 8, 2, Palette.PlayerBody, "PlayerBody");
+        PlayerHead = MeshBuilder.Sphere(0.2f, 8, 5, Palette.PlayerHead, "PlayerHead");
+        PlayerHelmet = MeshBuilder.Cone(0.24f, 0.22f, 8, Palette.PlayerHelmet, "PlayerHelmet");
+        PlayerArm = MeshBuilder.Box(new Vector3(0.1f, 0.1f, 0.45f), Palette.Spike, "Sword");
+        Crown = MeshBuilder.Cylinder(0.22f, 0.14f, 8, Palette.LeaderCrown, "Crown");
+        EnemyBody = MeshBuilder.Capsule(0.3f, 0.9f, 8, 2, Palette.EnemyBody, "EnemyBody");
+        EnemyHead = MeshBuilder.Sphere(0.2f, 8, 5, Palette.EnemyHead, "EnemyHead");
+        EnemyHorn = MeshBuilder.Cone(0.06f, 0.22f, 6, Palette.EnemyHorn, "EnemyHorn");
+        EnemyArm = MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.4f), Palette.EnemyHorn, "Club");
+        Unit = MeshBuilder.Box(Vector3.One, Color.White, "UnitBox");
+        Spike = MeshBuilder.Cone(0.25f, 0.7f, 6, Palette.Spike, "Spike");
+        Tower = MeshBuilder.Cylinder(0.9f, 3.2f, 8, Palette.Tower, "Tower");
+        TowerRoof = MeshBuilder.Cone(1.2f, 1.1f, 8, Palette.Roof, "TowerRoof");
+        CastleKeep = MeshBuilder.Box(new Vector3(5f, 4f, 3f), Palette.Stone, "CastleKeep");
+        CastleTower = MeshBuilder.Cylinder(0.9f, 5.5f, 8, Palette.Stone, "CastleTower");
+        CastleRoof = MeshBuilder.Cone(1.2f, 1.6f, 8, Palette.Roof, "CastleRoof");
+        FlagPole = MeshBuilder.Cylinder(0.06f, 2.2f, 5, Palette.Spike, "FlagPole");
+        Flag = MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.9f), Palette.Flag, "Flag");
+        Walker = BuildWalkerController();
+        Castle = new AnimatorController("Castle").AddBool("IsWin");
+        Castle.AddMotion(new AnimatorMotion
+        {
+            parameter = "IsWin", target = "Flag", channel = MotionChannel.Position, kind = MotionKind.Hold,
+            axis = Vector3.UnitY, amplitude = 1.8f, duration = 1.2f,
+        });
+        Castle.AddMotion(new AnimatorMotion
+        {
+            parameter = "IsWin", channel = MotionChannel.Float, kind = MotionKind.Hold, property = "colorRatio",
+            amplitude = 1f, duration = 1.2f,
+        });
+    }
+
+    public Material Lit { get; }
+
+    public Mesh PlayerBody { get; }
+
+    public Mesh PlayerHead { get; }
+
+    public Mesh PlayerHelmet { get; }
+
+    public Mesh PlayerArm { get; }
+
+    public Mesh Crown { get; }
+
+    public Mesh EnemyBody { get; }
+
+    public Mesh EnemyHead { get; }
+
+    public Mesh EnemyHorn { get; }
+
+    public Mesh EnemyArm { get; }
+
+    /// <summary>A unit cube with white vertices, tinted by its material (ground, obstacles).</summary>
+    public Mesh Unit { get; }
+
+    public Mesh Spike { get; }
+
+    public Mesh Tower { get; }
+
+    public Mesh TowerRoof { get; }
+
+    public Mesh CastleKeep { get; }
+
+    public Mesh CastleTower { get; }
+
+    public Mesh CastleRoof { get; }
+
+    public Mesh FlagPole { get; }
+
+    public Mesh Flag { get; }
+
+    public AnimatorController Walker { get; }
+
+    public AnimatorController Castle { get; }
+
+    private readonly Dictionary<Color, Material> tinted = new();
+
+    /// <summary>One shared material per colour, for meshes drawn white.</summary>
+    public Material Tint(Color color)
+    {
+        if (!tinted.TryGetValue(color, out var m))
+        {
+            m = new Material("Lit " + color) { Color = color };
+            tinted[color] = m;
+        }
+        return m;
+    }
+
+    private static AnimatorController BuildWalkerController()
+    {
+        var c = new AnimatorController("Walker").AddFloat("Speed").AddTrigger("Attack").AddTrigger("Win");
+        c.AddMotion(new AnimatorMotion
+        {
+            parameter = "Speed", target = "Visual/Body", channel = MotionChannel.Position, kind = MotionKind.Bob,
+            axis = Vector3.UnitY, amplitude = 0.015f, duration = 0.32f,
+        });
+        c.AddMotion(new AnimatorMotion
+        {
+            parameter = "Attack", target = "Visual/Body/Arm", channel = MotionChannel.Rotation, kind = MotionKind.OneShot,
+            axis = Vector3.UnitX, amplitude = 80f, duration = 0.25f,
+        });
+        c.AddMotion(new AnimatorMotion
+        {
+            parameter = "Win", target = "Visual/Body", channel = MotionChannel.Position, kind = MotionKind.Loop,
+            axis = Vector3.UnitY, amplitude = 0.6f, duration = 0.45f,
+        });
+        return c;
+    }
+}

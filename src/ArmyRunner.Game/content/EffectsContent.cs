@@ -1,0 +1,37 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
+using ZORV.KestroToolkit.Pooling;
+
+/// <summary>Effect templates: pooled bursts of particles with a sound, released after they played.</summary>
+public static class EffectsContent
+{
+    public static FX Burst(string name, Color color, int count, float speed, float lifetime, float size, AudioClip? clip, AudioMixerGroup? group, string cameraTrigger = "")
+    {
+        var root = new SceneObject(name);
+        root.AddComponent<PooledObject>();
+        var particles = root.AddComponent<ParticleSystem>();
+        particles.main.looping = false;
+        particles.main.duration = 0.2f;
+        particles.main.playOnAwake = false;
+        particles.main.startLifetime = new ParticleRange(lifetime * 0.6f, lifetime);
+        particles.main.startSpeed = new ParticleRange(speed * 0.5f, speed);
+        particles.main.startSize = new ParticleRange(size * 0.6f, size);
+        particles.main.startColor = new Vector4(color.R, color.G, color.B, 1f);
+        particles.main.gravityModifier = 1.2f;
+        particles.main.maxParticles = count;
+        particles.emission.rateOverTime = 0f;
+        particles.emission.bursts = [new ParticleBurst(0f, count)];
+        particles.shape.kind = ParticleShapeKind.Sphere;
+        particles.shape.radius = 0.3f;
+        var fx = root.AddComponent<FX>();
+        fx.particlesArray = [particles];
+        fx.cameraTrigger = cameraTrigger;
+        if (clip is not null)
+        {
+            fx.soundFx = new SFX { clip = clip, group = group };
+        }
+        root.AddComponent<DelayedDestroy>().delay = lifetime + 0.3f;
+        return fx;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Reflection;
+using ArmyRunner.Engine;
+
+/// <summary>
+/// Reads the game's definition files: from the assets folder beside the executable when one is
+/// there (a designer's edited copy), else from the copy built into the game.
+/// </summary>
+public static class GameAssets
+{
+    /// <summary>The text of "assets/<paramref name="name"/>", or null (with an error logged) when it exists nowhere.</summary>
+    public static string? ReadText(string name)
+    {
+        string onDisk = Path.Combine(AppContext.BaseDirectory, "assets", name);
+        if (File.Exists(onDisk))
+        {
+            try
+            {
+                return File.ReadAllText(onDisk);
+            }
+            catch (IOException ex)
+            {
+                Log.Error($"Cannot read {onDisk}: {ex.Message}; using the built-in copy");
+            }
+            catch (UnauthorizedAccessException ex)
+            {
+                Log.Error($"Cannot read {onDisk}: {ex.Message}; using the built-in copy");
+            }
+        }
+        using var stream = typeof(GameAssets).Assembly.GetManifestResourceStream("assets/" + name);
+        if (stream is null)
+        {
+            Log.Error($"Definition file assets/{name} is missing");
+            return null;
+        }
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public static Assembly Assembly => typeof(GameAssets).Assembly;
+}

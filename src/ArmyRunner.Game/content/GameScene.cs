@@ -1,0 +1,166 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
+using ZORV.KestroToolkit.Pooling;
+
+/// <summary>
+/// The main scene: the app shell and its saved record, the gameplay definition provider, the
+/// match controller and its dynamic container, score, touch routing, the camera rig, light,
+/// audio and the pools. Built the same way by the window, the headless host and the tests.
+/// </summary>
+public sealed class GameScene
+{
+    private GameScene(ContentLibrary content, SceneObject root)
+    {
+        Content = content;
+        Root = root;
+    }
+
+    public ContentLibrary Content { get; }
+
+    public SceneObject Root { get; }
+
+    public CoreController Core { get; private set; } = null!;
+
+    public ScoreController Score { get; private set; } = null!;
+
+    public CamController Cam { get; private set; } = null!;
+
+    public Camera Camera { get; private set; } = null!;
+
+    public PoolsManager Pools { get; private set; } = null!;
+
+    public Transform Dynamic { get; private set; } = null!;
+
+    public AppController App { get; private set; } = null!;
+
+    public SavedDataController SavedData { get; private set; } = null!;
+
+    public AppSettings Settings { get; private set; } = null!;
+
+    public AudioManager Audio { get; private set; } = null!;
+
+    public InputController Input { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds the scene into <paramref name="runtime"/>. With <paramref name="withApp"/> false
+    /// the app shell is left out, so nothing warms a level up by itself (tools and tests drive
+    /// the match controller directly).
+    /// </summary>
+    public static GameScene Build(EngineRuntime runtime, ContentLibrary? content = null, bool withApp = true)
+    {
+        runtime.MakeCurrent();
+        GameLayers.Register(Physics.Layers);
+        if (runtime.GetSingleton<IVibratorService>() is null)
+        {
+            runtime.SetSingleton<IVibratorService>(new RecordingVibrator());
+        }
+        content ??= ContentLibrary.Load();
+        var root = new SceneObject("Game");
+        var scene = new GameScene(content, root);
+        root.AddComponent<CoreDefProvider>().coreDef = content.CoreDef;
+        scene.BuildServices(root);
+        scene.BuildCamera(root);
+        scene.BuildCore(root);
+        if (withApp)
+        {
+            scene.BuildApp(root);
+        }
+        runtime.Scene.Add(root);
+        return scene;
+    }
+
+    private void BuildServices(SceneObject root)
+    {
+        var poolsObj = Child(root, "Pools");
+        var parked = Child(poolsObj, "Parked");
+        Pools = poolsObj.AddComponent<PoolsManager>();
+        Pools.poolsContainer = parked.Transform;
+
+        var sun = Child(root, "Sun");
+        sun.Transform.Rotation = MathUtil.Euler(52f, -35f, 0f);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 1.05f;
+
+        var audioObj = Child(root, "Audio");
+        Audio = audioObj.AddComponent<AudioManager>();
+        Audio.mixer = Content.Audio.Mixer;
+        Audio.sfxVolumeParamName = AudioContent.SfxVolume;
+        Audio.musicVolumeParamName = AudioContent.MusicVolume;
+        var musicObj = Child(audioObj, "Music");
+        var music = musicObj.AddComponent<AudioSource>();
+        music.clip = Content.Audio.MusicLoop;
+        music.loop = true;
+        music.playOnAwake = false;
+        music.outputAudioMixerGroup = Content.Audio.Music;
+        var starter = audioObj.AddComponent<BackgroundMusic>();
+        starter.audioManager = Audio;
+        starter.music = music;
+    }
+
+    private void BuildCamera(SceneObject root)
+    {
+        var rig = Child(root, "CamRig");
+        Cam = rig.AddComponent<CamController>();
+        Cam.smoothTime = 0.25f;
+        Cam.rotationSmoothTime = 0.45f;
+        var camObj = Child(rig, "Camera");
+        camObj.Transform.LocalPosition = new Vector3(0f, 14f, -8.5f);
+        camObj.Transform.LocalRotation = MathUtil.Euler(47f, 0f, 0f);
+        Camera = camObj.AddComponent<Camera>();
+        Camera.FieldOfView = 60f;
+        Camera.BackgroundColor = Palette.Sky;
+        var listener = camObj.AddComponent<AudioListener>();
+        Audio.listener = listener;
+        var shake = new AnimatorController("CameraFx").AddTrigger("Shake").AddTrigger("Win");
+        shake.AddMotion(new AnimatorMotion
+        {
+            parameter = "Shake", channel = MotionChannel.Position, kind = MotionKind.OneShot,
+            axis = new Vector3(0.25f, 0.15f, 0f), amplitude = 1f, duration = 0.25f, group = "fx",
+        });
+        shake.AddMotion(new AnimatorMotion
+        {
+            parameter = "Win", channel = MotionChannel.Position, kind = MotionKind.OneShot,
+            axis = new Vector3(0f, -1.5f, 2f), amplitude = 1f, duration = 1.2f, group = "fx",
+        });
+        var animator = camObj.AddComponent<Animator>();
+        animator.Controller = shake;
+        camObj.AddComponent<FXCamAnimator>().animator = animator;
+    }
+
+    private void BuildCore(SceneObject root)
+    {
+        var coreObj = Child(root, "Core");
+        Score = coreObj.AddComponent<ScoreController>();
+        var dynamic = Child(coreObj, "Dynamic");
+        Dynamic = dynamic.Transform;
+        Core = coreObj.AddComponent<CoreController>();
+        Core.def = Content.CoreDef;
+        Core.cam = Cam;
+        Core.scoreController = Score;
+        Core.dynamicCont = Dynamic;
+        Input = coreObj.AddComponent<InputController>();
+        Input.core = Core;
+    }
+
+    private void BuildApp(SceneObject root)
+    {
+        var appObj = Child(root, "App");
+        SavedData = appObj.AddComponent<SavedDataController>();
+        Settings = appObj.AddComponent<AppSettings>();
+        Settings.savedDataController = SavedData;
+        Settings.audioManager = Audio;
+        App = appObj.AddComponent<AppController>();
+        App.coreGame = Core;
+        App.savedDataController = SavedData;
+        App.metaDef = new MetaDef { name = "MetaDef" };
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj;
+    }
+}

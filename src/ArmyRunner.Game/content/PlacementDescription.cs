@@ -1,0 +1,11 @@
+using System.Numerics;
+
+/// <summary>One template placed on a section as it is (a tower, an obstacle).</summary>
+[Serializable]
+public sealed class PlacementDescription
+{
+    public string template = "";
+
+    /// <summary>Local position on the section: x across, y along the section.</summary>
+    public Vector2 at;
+}

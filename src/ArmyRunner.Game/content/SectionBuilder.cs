@@ -1,0 +1,105 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
+
+/// <summary>
+/// Builds a section template from its description: the section root, its walkable ground, the
+/// templates placed as they are (towers, obstacles, the castle) and the groups that placement
+/// patterns fill from the level seed at warm-up.
+/// </summary>
+public static class SectionBuilder
+{
+    public const float GroundThickness = 1f;
+
+    /// <summary>Seed of the scatter patterns computed while the content is built (saved with the section).</summary>
+    private const int ScatterSeed = 20261223;
+
+    public static Section Build(SectionDescription d, ContentLibrary library, ContentKit kit)
+    {
+        var root = new SceneObject(d.name);
+        var section = root.AddComponent<Section>();
+        section.difficulty = d.difficulty;
+        section.lenght = d.lenght;
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
+        ground.Transform.SetParent(root.Transform, false);
+        // The ground's top face is the plane y = 0 from the section's start to its end.
+        ground.Transform.LocalPosition = new Vector3(0f, -GroundThickness / 2f, d.lenght / 2f);
+        ground.Transform.LocalScale = new Vector3(d.width, GroundThickness, d.lenght + 0.6f);
+        ground.AddComponent<BoxCollider>().Size = Vector3.One;
+        CharacterBuilder.Renderer(ground, kit.Unit, kit.Tint(d.difficulty % 2 == 0 ? Palette.Track : Palette.TrackEdge), shadows: false);
+        var path = new SceneObject("Path");
+        path.Transform.SetParent(root.Transform, false);
+        path.Transform.LocalPosition = new Vector3(0f, 0.01f, d.lenght / 2f);
+        path.Transform.LocalScale = new Vector3(2.2f, 0.02f, d.lenght + 0.6f);
+        CharacterBuilder.Renderer(path, kit.Unit, kit.Tint(Palette.Path), shadows: false);
+
+        foreach (var p in d.placed)
+        {
+            Place(root, library, d.name, p.template, p.at);
+        }
+        if (d.goal)
+        {
+            Place(root, library, d.name, "CastleGoal", new Vector2(0f, d.lenght - 8f));
+        }
+        int groupIndex = 0;
+        foreach (var g in d.groups)
+        {
+            AddGroup(root, library, d, g, groupIndex++);
+        }
+        return section;
+    }
+
+    private static void Place(SceneObject root, ContentLibrary library, string section, string template, Vector2 at)
+    {
+        var t = library.Template(template);
+        if (t is null)
+        {
+            Log.Error($"sections.json: section '{section}' places '{template}', which is not a template");
+            return;
+        }
+        var copy = EngineRuntime.Current.Instantiate(t, root.Transform);
+        copy.Name = template;
+        copy.Transform.LocalPosition = new Vector3(at.X, 0f, at.Y);
+    }
+
+    private static void AddGroup(SceneObject root, ContentLibrary library, SectionDescription d, GroupDescription g, int index)
+    {
+        var obj = new SceneObject("Group" + index);
+        obj.Transform.SetParent(root.Transform, false);
+        obj.Transform.LocalPosition = new Vector3(g.at.X, 0f, g.at.Y);
+        PositionsDef positions;
+        if (g.pattern == "scatter")
+        {
+            var scatter = obj.AddComponent<PositionsPoisson>();
+            scatter.maxRadius = g.maxRadius;
+            scatter.spaceBetweenPositions = g.spacing;
+            scatter.random = new SeededRandom(ScatterSeed + index);
+            scatter.RecomputePositions();
+            positions = scatter;
+        }
+        else
+        {
+            if (g.pattern != "grid")
+            {
+                Log.Error($"sections.json: section '{d.name}' group {index} has an unknown pattern '{g.pattern}'; using a grid");
+            }
+            var grid = obj.AddComponent<PositionsGrid>();
+            grid.spacing = g.spacing;
+            grid.xCount = g.xCount;
+            grid.zCount = g.zCount;
+            positions = grid;
+        }
+        var spawn = obj.AddComponent<SpawnAtPosition>();
+        spawn.positions = positions;
+        foreach (var entry in g.pool)
+        {
+            var t = library.Template(entry.template);
+            if (t is null)
+            {
+                Log.Error($"sections.json: section '{d.name}' group {index} draws '{entry.template}', which is not a template");
+                continue;
+            }
+            spawn.prefabsPool.Add(new SpawnAtPosition.TreePoolElem { element = t, weight = entry.weight });
+        }
+    }
+}

@@ -1,0 +1,357 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
+using ZORV.KestroToolkit.FSM;
+using ZORV.KestroToolkit.Pooling;
+
+/// <summary>
+/// Runs one match: builds the level for an index and a seed, creates the leader, starts the
+/// match and ends it in a win or a game over, with one revive per app run. Every random choice
+/// of level building goes through the match generator, so a level is rebuilt identically.
+/// </summary>
+public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
+{
+    public CoreDef? def;
+    public CamController? cam;
+    public ScoreController? scoreController;
+
+    [Authored]
+    internal Transform? dynamicCont;
+
+    public SceneEvent onWarmup = new();
+    public SceneEvent onGameStarted = new();
+    public SceneEvent onGameWon = new();
+    public SceneEvent onGameOver = new();
+    public SceneEvent onRevive = new();
+    public SceneEvent onSectionCompleted = new();
+    public SceneEvent onSectionChanged = new();
+
+    public List<Section>? debugForcedLevel;
+    public CoreCurrenciesController currenciesController = new();
+
+    private List<Section> currentLevelPrefabs = new();
+    private Random random = NewClockRandom();
+    private int currentSeed;
+    private Transform? levelRoot;
+    private Vector3 playerDeathPosition = Vector3.Zero;
+    private int playerDeathSectionIndex = -1;
+    private readonly List<BodyCharacterController> bodiesScratch = new();
+    private readonly List<EnemySpawner> spawnersScratch = new();
+
+    public int CurrentSectionIndex { get; set; }
+
+    public List<Section> CurrentLevel { get; private set; } = new();
+
+    public long CurrentLevelIdx { get; private set; }
+
+    public Player? CurrentPlayer { get; private set; }
+
+    public List<Section> CurrentLevelPrefabs => currentLevelPrefabs;
+
+    public FiniteStateMachine<GameStateType> GameStateMachine { get; } = new();
+
+    public GameStateType GS_WARMUP = null!;
+    public GameStateType GS_STARTED = null!;
+    public GameStateType GS_WON = null!;
+    public GameStateType GS_GAME_OVER = null!;
+
+    public bool ReviveDone { get; private set; }
+
+    /// <summary>Seed of the level built by the last warm-up.</summary>
+    public int CurrentSeed => currentSeed;
+
+    public Transform? DynamicContainer => dynamicCont;
+
+    protected override void OnCreate()
+    {
+        GS_WARMUP = new GameStateType { startAction = EnterWarmup };
+        GS_STARTED = new GameStateType { startAction = EnterGame, updateAction = GameUpdate, getInputsListenerFunc = GameGetInputsListener };
+        GS_WON = new GameStateType { startAction = EnterWon };
+        GS_GAME_OVER = new GameStateType { startAction = EnterGameOver };
+        if (def is not null)
+        {
+            currenciesController.Def = def.currencies;
+        }
+        currentSeed = random.Next();
+        // Every enemy that falls awards its score and coins, the coins flying from where it fell.
+        KillRewards.Of(Runtime).onEnemyKilled.AddListener(OnEnemyKilled);
+    }
+
+    private void OnEnemyKilled(EnemySoldier enemy) => KillRewards.Award(enemy, scoreController, currenciesController);
+
+    protected override void OnUpdate() => GameStateMachine.Update();
+
+    /// <summary>Prepares level <paramref name="levelIdx"/>: the same index replays its seed when the definition says so.</summary>
+    public void Warmup(long levelIdx)
+    {
+        int seed;
+        if (def is not null && def.replaySameLevels && levelIdx == CurrentLevelIdx)
+        {
+            seed = currentSeed;
+        }
+        else
+        {
+            seed = random.Next();
+            currentSeed = seed;
+        }
+        WarmupWithSeed(levelIdx, seed);
+    }
+
+    /// <summary>Prepares level <paramref name="levelIdx"/> with a given seed (level preview, tools, tests).</summary>
+    public void Warmup(long levelIdx, int seed)
+    {
+        currentSeed = seed;
+        WarmupWithSeed(levelIdx, seed);
+    }
+
+    private void WarmupWithSeed(long levelIdx, int seed)
+    {
+        random = new SeededRandom(seed);
+        CurrentLevelIdx = levelIdx;
+        GameStateMachine.SetState(GS_WARMUP);
+    }
+
+    public void Go()
+    {
+        onGameStarted.Invoke();
+        GameStateMachine.SetState(GS_STARTED);
+    }
+
+    public bool CanRevive() => !ReviveDone;
+
+    public IInputsListener? GetCurrentInputsListener()
+    {
+        var state = GameStateMachine.CurrentState;
+        return state?.getInputsListenerFunc?.Invoke();
+    }
+
+    public void Revive()
+    {
+        var prefab = CoreDef?.player.prefab;
+        if (prefab is null)
+        {
+            Log.Error("CoreDef.player.prefab is not set: the leader cannot be revived", this);
+            return;
+        }
+        var player = Runtime.Instantiate(prefab, dynamicCont);
+        CurrentPlayer = player;
+        player.ReviveSetup(CurrentLevel, playerDeathSectionIndex);
+        player.Transform.Position = playerDeathPosition - new Vector3(0, 0, 30);
+        ListenToLeader(player);
+        cam?.Setup(player.Transform);
+        DisableAll();
+        ReviveDone = true;
+        onRevive.Invoke();
+    }
+
+    private void EnterWarmup()
+    {
+        Cleanup();
+        GenerateLevel();
+        CreatePlayer();
+        DisableAll();
+        SpawnPlacedObjects();
+        if (CurrentPlayer is not null)
+        {
+            cam?.Setup(CurrentPlayer.Transform);
+        }
+        onWarmup.Invoke();
+    }
+
+    private void Cleanup()
+    {
+        scoreController?.Reset();
+        currenciesController.Reset();
+        if (dynamicCont is null)
+        {
+            return;
+        }
+        PoolsManager.ReleaseAllPooledChildren(dynamicCont);
+        var children = new List<Transform>(dynamicCont.Children);
+        foreach (var child in children)
+        {
+            PoolsManager.ReleaseObject(child.SceneObject);
+        }
+    }
+
+    private void GenerateLevel()
+    {
+        var coreDef = CoreDef;
+        if (coreDef is null)
+        {
+            Log.Error("CoreController has no CoreDef: no level can be built", this);
+            currentLevelPrefabs = new List<Section>();
+        }
+        else
+        {
+            LevelGenerator.GenerateLevel(coreDef, CurrentLevelIdx, random, debugForcedLevel, out currentLevelPrefabs);
+        }
+        CurrentSectionIndex = 0;
+        debugForcedLevel = null;
+        CreateAllSection(currentLevelPrefabs);
+    }
+
+    private void CreateAllSection(List<Section> templates)
+    {
+        var level = new SceneObject("Level");
+        levelRoot = level.Transform;
+        level.Transform.SetParent(dynamicCont, false);
+        CurrentLevel = new List<Section>(templates.Count);
+        var p = Vector3.Zero;
+        float a = 0f;
+        float maxDelta = def?.maxSectionDeltaAngle ?? 0f;
+        float maxAngle = def?.maxSectionAngle ?? 0f;
+        foreach (var template in templates)
+        {
+            var section = Runtime.Instantiate(template, levelRoot);
+            section.SceneObject.Name = template.SceneObject.Name;
+            section.Transform.SetPositionAndRotation(p, MathUtil.Euler(0f, a, 0f));
+            CurrentLevel.Add(section);
+            p = section.EndPos;
+            float d = RandomExtensions.MinMax(random, -maxDelta, maxDelta);
+            a = NextYaw(a, d, maxAngle);
+        }
+    }
+
+    /// <summary>The yaw of the next section: the change is mirrored, not clamped, when it would pass the limit.</summary>
+    internal static float NextYaw(float yaw, float change, float maxAngle)
+        => MathF.Abs(yaw + change) > maxAngle ? yaw - change : yaw + change;
+
+    private void CreatePlayer()
+    {
+        var prefab = CoreDef?.player.prefab;
+        if (prefab is null)
+        {
+            Log.Error("CoreDef.player.prefab is not set: the match has no leader", this);
+            CurrentPlayer = null;
+            return;
+        }
+        var player = Runtime.Instantiate(prefab, dynamicCont);
+        CurrentPlayer = player;
+        player.Setup(CurrentLevel);
+        player.Transform.Position = Vector3.Zero;
+        ListenToLeader(player);
+    }
+
+    private void ListenToLeader(Player player)
+    {
+        player.winHandler?.onWin.AddListener(Win);
+        player.character?.lifehandler?.onDie.AddListener(GameOver);
+    }
+
+    private void DisableAll()
+    {
+        if (dynamicCont is not null)
+        {
+            bodiesScratch.Clear();
+            dynamicCont.SceneObject.GetComponentsInChildren(false, bodiesScratch);
+            foreach (var body in bodiesScratch)
+            {
+                body.SetActive(false);
+            }
+            spawnersScratch.Clear();
+            dynamicCont.SceneObject.GetComponentsInChildren(false, spawnersScratch);
+            foreach (var spawner in spawnersScratch)
+            {
+                spawner.Active = false;
+            }
+        }
+        if (CurrentPlayer is not null)
+        {
+            CurrentPlayer.Enabled = false;
+        }
+    }
+
+    private void SpawnPlacedObjects()
+    {
+        if (dynamicCont is null)
+        {
+            return;
+        }
+        var spawns = dynamicCont.SceneObject.GetComponentsInChildren<SpawnAtPosition>(false);
+        foreach (var spawn in spawns)
+        {
+            spawn.Spawn(random);
+        }
+    }
+
+    private void EnterGame()
+    {
+        Log.Info("Enter Game");
+        if (dynamicCont is not null)
+        {
+            bodiesScratch.Clear();
+            dynamicCont.SceneObject.GetComponentsInChildren(false, bodiesScratch);
+            foreach (var body in bodiesScratch)
+            {
+                body.SetActive(true);
+            }
+            spawnersScratch.Clear();
+            dynamicCont.SceneObject.GetComponentsInChildren(false, spawnersScratch);
+            foreach (var spawner in spawnersScratch)
+            {
+                spawner.Active = true;
+            }
+        }
+        var player = CurrentPlayer;
+        if (player is null)
+        {
+            return;
+        }
+        player.Enabled = true;
+        if (player.stock is not null)
+        {
+            player.stock.Increment = true;
+        }
+        player.StartPlay();
+    }
+
+    // The leader's section index is followed here: each section end it passes completes the
+    // current section and the next one begins.
+    private void GameUpdate()
+    {
+        var player = CurrentPlayer;
+        if (player is null)
+        {
+            return;
+        }
+        int idx = player.currentSectionIdx;
+        if (idx > CurrentSectionIndex)
+        {
+            onSectionCompleted.Invoke();
+            CurrentSectionIndex = idx;
+            onSectionChanged.Invoke();
+        }
+    }
+
+    private IInputsListener? GameGetInputsListener() => CurrentPlayer;
+
+    private void Win() => GameStateMachine.SetState(GS_WON);
+
+    private void EnterWon()
+    {
+        Log.Info("VICTORY");
+        onGameWon.Invoke();
+    }
+
+    private void GameOver() => GameStateMachine.SetState(GS_GAME_OVER);
+
+    private void EnterGameOver()
+    {
+        Log.Info("GAME OVER");
+        if (CurrentPlayer is not null)
+        {
+            playerDeathPosition = CurrentPlayer.Transform.Position;
+            playerDeathSectionIndex = CurrentPlayer.currentSectionIdx;
+        }
+        onGameOver.Invoke();
+    }
+
+    private static Random NewClockRandom()
+    {
+        // The engine's global generator is clock-seeded unless the host seeds it (--seed), so a
+        // seeded run draws the same level seeds.
+        var engine = EngineRuntime.CurrentOrNull;
+        return engine is null ? new SeededRandom() : new SeededRandom(engine.Random.Range(0, int.MaxValue));
+    }
+}

@@ -1,0 +1,156 @@
+using ArmyRunner.Engine;
+
+/// <summary>
+/// The app around the match: warms up the saved level, advances it after a win, records the
+/// best score and the coins won, and offers restart, return to the menu, reset and debug
+/// shortcuts. Progression lives only in the saved record.
+/// </summary>
+public sealed class AppController : Component
+{
+    public CoreController? coreGame;
+    public SavedDataController? savedDataController;
+    public MetaDef? metaDef;
+    public SceneEvent onGameExited = new();
+    public SceneEvent onCurrenciesChanged = new();
+    public SceneEvent onLevelChanged = new();
+    public SceneEvent onLevelCleared = new();
+    public SceneEvent onBestScoreChanged = new();
+    public bool needRestart;
+
+    /// <summary>Development mode: the editor-only keys (R restart, Q quit, U next level) work.</summary>
+    public bool developmentMode;
+
+    private SavedDataInventory Inventory => savedDataController!.SavedData.inventory;
+
+    protected override void OnCreate()
+    {
+        var runtime = Runtime;
+        runtime.Clock.TargetFrameRate = 60;
+        var physics = runtime.GetSystem<PhysicsSystem>();
+        if (physics is not null)
+        {
+            physics.AutoSyncTransforms = false;
+        }
+        if (coreGame is null)
+        {
+            Log.Error("AppController has no coreGame: the app cannot run a match", this);
+            return;
+        }
+        coreGame.onGameStarted.AddListener(OnGameStarted);
+        coreGame.onGameOver.AddListener(OnGameOver);
+        coreGame.onGameWon.AddListener(OnGameEnded);
+        coreGame.currenciesController.onWinCurrencies += OnWinCurrency;
+    }
+
+    /// <summary>First frame: leave to the menu and warm up the saved level.</summary>
+    protected override void OnStart() => Quit();
+
+    protected override void OnUpdate()
+    {
+        var input = Runtime.Input;
+        if (developmentMode && input.GetKeyDown(Key.R))
+        {
+            needRestart = true;
+        }
+        if (needRestart)
+        {
+            Restart();
+            needRestart = false;
+        }
+        if (developmentMode)
+        {
+            if (input.GetKeyDown(Key.Q))
+            {
+                Quit();
+            }
+            if (input.GetKeyDown(Key.U))
+            {
+                DebugNextLevel();
+            }
+        }
+    }
+
+    public long GetPlayerLevel() => Inventory.GetCount(SavedDataTUType.LEVEL_IDX);
+
+    public long GetBestScore() => Inventory.GetCount(SavedDataTUType.BEST_SCORE_DEFAULT);
+
+    public long GetCurrencies() => Inventory.GetCount(SavedDataTUType.CURRENCY);
+
+    public void Quit()
+    {
+        onGameExited.Invoke();
+        coreGame?.Warmup(GetPlayerLevel());
+    }
+
+    public void Restart()
+    {
+        Quit();
+        coreGame?.Go();
+    }
+
+    public void Go() => coreGame?.Go();
+
+    public void ResetData()
+    {
+        Runtime.Storage.Preferences.DeleteAll();
+        savedDataController?.ResetData();
+        onCurrenciesChanged.Invoke();
+        onLevelChanged.Invoke();
+        Quit();
+    }
+
+    public void RegisterBestScore()
+    {
+        long score = coreGame?.scoreController?.Score ?? 0;
+        if (score <= GetBestScore())
+        {
+            return;
+        }
+        Inventory.SetCount(SavedDataTUType.BEST_SCORE_DEFAULT, score);
+        savedDataController!.SaveData();
+        onBestScoreChanged.Invoke();
+    }
+
+    public void WinCurrencies(int count)
+    {
+        Inventory.AddReward(SavedDataTUType.CURRENCY, count);
+        savedDataController!.SaveData();
+        onCurrenciesChanged.Invoke();
+    }
+
+    public void DebugNextLevel()
+    {
+        Inventory.AddReward(SavedDataTUType.LEVEL_IDX, 1);
+        savedDataController!.SaveData();
+        onLevelChanged.Invoke();
+        Quit();
+    }
+
+    public void DebugRich()
+    {
+        Inventory.AddReward(SavedDataTUType.CURRENCY, 100000);
+        savedDataController!.SaveData();
+        onCurrenciesChanged.Invoke();
+    }
+
+    public void DebugPoor()
+    {
+        Inventory.SetCount(SavedDataTUType.CURRENCY, 0);
+        savedDataController!.SaveData();
+        onCurrenciesChanged.Invoke();
+    }
+
+    public void OnGameStarted() { }
+
+    public void OnGameEnded()
+    {
+        Inventory.AddReward(SavedDataTUType.LEVEL_IDX, 1);
+        RegisterBestScore();
+        savedDataController!.SaveData();
+        onLevelCleared.Invoke();
+    }
+
+    public void OnGameOver() => RegisterBestScore();
+
+    public void OnWinCurrency(int count, Transform? fromObj) => WinCurrencies(count);
+}

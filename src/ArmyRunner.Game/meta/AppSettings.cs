@@ -1,0 +1,55 @@
+using ZORV.KestroToolkit;
+using ZORV.KestroToolkit.Vibration;
+
+/// <summary>The sound and vibration switches: kept in the saved record, applied at start and on change.</summary>
+public sealed class AppSettings : UniqueInstance<AppSettings>
+{
+    public SavedDataController? savedDataController;
+
+    [ArmyRunner.Engine.Authored]
+    internal AudioManager? audioManager;
+
+    public bool VibrationsEnabled
+    {
+        get => savedDataController?.SavedData.vibrationEnabled ?? true;
+        set
+        {
+            VibrationManager.Enabled = value;
+            if (savedDataController is null)
+            {
+                return;
+            }
+            savedDataController.SavedData.vibrationEnabled = value;
+            savedDataController.SaveData();
+        }
+    }
+
+    public bool AudioEnabled
+    {
+        get => savedDataController?.SavedData.audioEnabled ?? true;
+        set
+        {
+            if (audioManager is not null)
+            {
+                audioManager.SetSFXEnabled(value);
+                audioManager.SetMusicEnabled(value);
+            }
+            if (savedDataController is null)
+            {
+                return;
+            }
+            savedDataController.SavedData.audioEnabled = value;
+            savedDataController.SaveData();
+        }
+    }
+
+    protected override void AwakeInstance()
+    {
+        VibrationManager.Enabled = VibrationsEnabled;
+        if (audioManager is not null)
+        {
+            audioManager.SetSFXEnabled(AudioEnabled);
+            audioManager.SetMusicEnabled(AudioEnabled);
+        }
+    }
+}
