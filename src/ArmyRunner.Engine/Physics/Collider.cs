@@ -81,6 +81,10 @@ public abstract class Collider : Component
         return c + Vector3.Transform(closest, rotation);
     }
 
+    /// <summary>Squared distance from a point to the shape (0 inside).</summary>
+    internal virtual float DistanceSquaredFrom(Vector3 worldPoint)
+        => (ClosestPointNoSync(worldPoint) - worldPoint).LengthSquared();
+
     /// <summary>World centre, rotation and the scale the shape is sized with.</summary>
     internal void GetWorldPose(out Vector3 worldCenter, out Quaternion rotation, out Vector3 scale)
     {

@@ -19,6 +19,12 @@ internal sealed class PhysicsBody
     public Quaternion RotationTarget = Quaternion.Identity;
     public int Index = -1;
 
+    /// <summary>
+    /// Every shape is round about the body's up axis (spheres and upright capsules on that axis),
+    /// so turning the body about that axis changes nothing the simulation sees.
+    /// </summary>
+    public bool RoundAboutUp = true;
+
     public PhysicsBody(RigidBody body, Transform anchor, Rigidbody? owner)
     {
         Body = body;
@@ -39,4 +45,7 @@ internal sealed class PhysicsBody
 
     /// <summary>Moved by the simulation (not static, not kinematic).</summary>
     public bool IsDynamic => Owner is not null && !Owner.IsKinematic;
+
+    /// <summary>The simulation turns this body and writes its rotation back to the transform.</summary>
+    public bool SimulatesRotation => Owner is not null && !Owner.IsKinematic && !Owner.FreezeRotation;
 }

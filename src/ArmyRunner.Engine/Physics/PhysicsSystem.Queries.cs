@@ -112,7 +112,7 @@ public sealed partial class PhysicsSystem
             {
                 return;
             }
-            if ((c.ClosestPointNoSync(center) - center).LengthSquared() <= radiusSquared)
+            if (c.DistanceSquaredFrom(center) <= radiusSquared)
             {
                 results[Count++] = c;
             }

@@ -32,7 +32,12 @@ public sealed partial class PhysicsSystem
             if (rotation != pb.SyncedRotation)
             {
                 pb.SyncedRotation = rotation;
-                pb.Body.Orientation = PhysicsConvert.ToJQuaternion(rotation);
+                // Characters face where they walk every frame; for round upright shapes that turn
+                // is invisible to the simulation, and skipping it keeps the contact cache warm.
+                if (!pb.RoundAboutUp || pb.SimulatesRotation || !SameUp(rotation, pb.Body.Orientation))
+                {
+                    pb.Body.Orientation = PhysicsConvert.ToJQuaternion(rotation);
+                }
             }
             bool reshaped = false;
             var colliders = pb.Colliders;
@@ -48,13 +53,31 @@ public sealed partial class PhysicsSystem
         syncedStamp = Transform.PoseStamp;
     }
 
+    private static bool SameUp(Quaternion rotation, JQuaternion bodyOrientation)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var bodyUp = Vector3.Transform(Vector3.UnitY, PhysicsConvert.ToQuaternion(bodyOrientation));
+        return Vector3.DistanceSquared(up, bodyUp) < 1e-10f;
+    }
+
     private void PrepareKinematicMoves(float dt)
     {
         var list = bodies;
         float inverseDt = dt > 0f ? 1f / dt : 0f;
+        float fastSquared = ContinuousSpeedThreshold * ContinuousSpeedThreshold;
         for (int i = 0; i < list.Count; i++)
         {
             var pb = list[i];
+            if (pb.Owner is { } owner && owner.CollisionDetection != CollisionDetectionMode.Discrete)
+            {
+                // Continuous detection costs as much as the rest of a crowd's step: switch it on
+                // only for bodies fast enough to pass through something within one step.
+                bool fast = pb.Body.Velocity.LengthSquared() > fastSquared;
+                if (pb.Body.EnableCcd != fast)
+                {
+                    pb.Body.EnableCcd = fast;
+                }
+            }
             if (pb.HasRotationTarget)
             {
                 pb.Body.Orientation = PhysicsConvert.ToJQuaternion(pb.RotationTarget);

@@ -31,6 +31,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             ThreadModel = World.ThreadModelType.Regular,
         };
         world.BroadPhaseFilter = new LayerFilter(this);
+        world.CcdVelocityThreshold = DefaultContinuousSpeedThreshold;
         Layers = new PhysicsLayers();
         rayPre = AcceptRayCandidate;
         rayPost = AcceptRayResult;
@@ -60,8 +61,26 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => world.Gravity = PhysicsConvert.ToJVector(value);
     }
 
+    /// <summary>
+    /// Speed, in units per second, above which a body with a continuous detection mode gets
+    /// continuous detection for the next step, and relative speed under which it skips a pair. At
+    /// 60 steps a second a pair slower than 8 u/s closes less than 0.14 units per step, well
+    /// under the size of any character, so crowds of walkers pay nothing for it.
+    /// </summary>
+    public const float DefaultContinuousSpeedThreshold = 8f;
+
+    /// <inheritdoc cref="DefaultContinuousSpeedThreshold"/>
+    public float ContinuousSpeedThreshold
+    {
+        get => world.CcdVelocityThreshold;
+        set => world.CcdVelocityThreshold = value;
+    }
+
     /// <summary>Bodies in the simulation (rigid bodies and static colliders).</summary>
     public int BodyCount => bodies.Count;
+
+    /// <summary>Contact pairs the solver holds (for debug overlays).</summary>
+    public int ContactCount => world.RawData.Contacts.Length;
 
     /// <summary>Wall time of the last fixed step (sync, simulation, contacts), in milliseconds.</summary>
     public double LastStepMilliseconds { get; private set; }
@@ -256,6 +275,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.wrapper = NeedsWrapper(offset, rotation) ? new TransformedShape(c.primitive, PhysicsConvert.ToJVector(offset), RotationMatrix(rotation)) : null;
         pb.Body.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         RegisterShape(c);
+        UpdateRoundness(pb);
         if (c.IsTrigger)
         {
             triggers.Add(c);
@@ -277,6 +297,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
         }
         pb.Colliders.Remove(c);
+        UpdateRoundness(pb);
         if (c.IsTrigger)
         {
             triggers.Remove(c);
@@ -341,7 +362,27 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         c.Shape!.UpdateWorldBoundingBox();
         world.DynamicTree.Update(c.Shape!);
+        if (moved)
+        {
+            UpdateRoundness(pb);
+        }
         return true;
+    }
+
+    private static void UpdateRoundness(PhysicsBody pb)
+    {
+        bool round = true;
+        foreach (var c in pb.Colliders)
+        {
+            bool onAxis = c.localOffset.X == 0f && c.localOffset.Z == 0f;
+            round &= c switch
+            {
+                SphereCollider => onAxis,
+                CapsuleCollider => onAxis && c.localRotation == Quaternion.Identity,
+                _ => false,
+            };
+        }
+        pb.RoundAboutUp = round;
     }
 
     internal void OnGeometryChanged(Collider c)
@@ -399,7 +440,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
         }
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete;
+        // Continuous modes switch continuous detection on per step, for fast bodies only.
+        body.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete
+            && body.Velocity.LengthSquared() > ContinuousSpeedThreshold * ContinuousSpeedThreshold;
         var axes = rb.FreezePositionY ? MotionAxes.LinearX | MotionAxes.LinearZ : MotionAxes.Linear;
         if (!rb.FreezeRotation)
         {

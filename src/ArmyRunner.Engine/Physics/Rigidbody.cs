@@ -161,10 +161,14 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's rotation. Setting it turns the body and its transform at once.</summary>
+    /// <summary>
+    /// The body's rotation (its transform's when the simulation does not turn it). Setting it
+    /// turns the body and its transform at once.
+    /// </summary>
     public Quaternion Rotation
     {
-        get => body is not null ? PhysicsConvert.ToQuaternion(body.Body.Orientation) : Transform.Rotation;
+        // A body whose rotation the simulation never changes (frozen or kinematic) turns with its transform.
+        get => body is not null && body.SimulatesRotation ? PhysicsConvert.ToQuaternion(body.Body.Orientation) : Transform.Rotation;
         set
         {
             if (system is not null && body is not null)

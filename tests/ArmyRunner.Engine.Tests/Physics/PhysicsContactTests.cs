@@ -165,6 +165,27 @@ public class PhysicsContactTests
         Assert.Equal(stoppedAt, ball.Position);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, true)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative, true)]
+    public void ContinuousModesStopFastBodiesAtThinWalls(CollisionDetectionMode mode, bool expectStopped)
+    {
+        var scene = new PhysicsTestScene();
+        var wall = scene.Object("wall", new Vector3(5f, 0f, 0f));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 4f, 4f);
+        var bullet = scene.Body("bullet", Vector3.Zero);
+        bullet.GetComponent<SphereCollider>()!.Radius = 0.1f;
+        bullet.CollisionDetection = mode;
+        bullet.Velocity = new Vector3(120f, 0f, 0f);
+
+        scene.Host.Step(10);
+
+        Assert.Equal(mode, bullet.CollisionDetection);
+        Assert.Equal(expectStopped, bullet.Position.X < 5f);
+    }
+
     /// <summary>Drives a body the way the game's characters are driven: a wanted velocity, and y held at 0.</summary>
     private sealed class GroundWalker : Component
     {
@@ -187,6 +208,17 @@ public class PhysicsContactTests
             if (p.Y != 0f)
             {
                 Body.Position = new Vector3(p.X, 0f, p.Z);
+            }
+        }
+
+        // Characters face where they are asked to go, every frame.
+        protected internal override void OnUpdate()
+        {
+            var v = Body.Velocity;
+            v.Y = 0f;
+            if (!MathUtil.ApproximatelyZero(v))
+            {
+                Transform.Forward = v;
             }
         }
     }
@@ -227,6 +259,7 @@ public class PhysicsContactTests
             Assert.True(w.HighestY < 0.05f, $"{w.Name} left the ground plane by {w.HighestY}");
             Assert.True(MathF.Abs(w.Transform.Position.Y) < 0.05f);
             Assert.True(Vector3.Dot(w.Transform.Up, Vector3.UnitY) > 0.9999f, $"{w.Name} tipped over");
+            Assert.True(MathUtil.Angle(w.Transform.Rotation, w.Body.Rotation) < 0.01f);
             // Pressed together around the centre, not through each other.
             Assert.InRange(new Vector2(w.Transform.Position.X, w.Transform.Position.Z).Length(), 0.4f, 2f);
         }
