@@ -13,11 +13,13 @@ namespace ArmyRunner.Bench;
 /// </summary>
 public static class CrowdBench
 {
-    private const int WarmFrames = 120;
+    // Long enough for the physics library's contact buffers to reach their steady size.
+    private const int WarmFrames = 600;
 
-    public static int Run(int fighters, int frames)
+    public static int Run(int fighters, int frames, bool multiThreaded)
     {
         var host = new HeadlessHost(1f / 60f, seed: 1);
+        PhysicsSystem.For(host.Runtime).MultiThreaded = multiThreaded;
         host.Runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
         var scene = GameScene.Build(host.Runtime, withApp: false);
         host.Step();
@@ -47,7 +49,7 @@ public static class CrowdBench
         Array.Sort(times);
         double median = times[frames / 2];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} bytes_per_frame={bytes / (double)frames:0.#}"));
+            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} bytes_per_frame={bytes / (double)frames:0.#} physics={(multiThreaded ? "multi-threaded" : "single-threaded")}"));
         if (alive < fighters * 0.9)
         {
             Console.Error.WriteLine($"bench: only {alive} of {fighters} fighters left at the end");

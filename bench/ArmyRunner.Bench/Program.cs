@@ -12,7 +12,7 @@ public static class Program
         }
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] | render [--fighters N]");
+            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] | render [--fighters N]");
             return 2;
         }
         var options = BenchOptions.Parse(args.Skip(1).ToArray());
@@ -26,7 +26,7 @@ public static class Program
             case "warmup":
                 return WarmupBench.Run(options.Get("sections", 10));
             case "crowd":
-                return CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300));
+                return CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300), options.Get("threads", 0) != 1);
             default:
                 Console.Error.WriteLine($"bench: unknown scenario '{args[0]}'");
                 return 2;

@@ -82,6 +82,16 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Contact pairs the solver holds (for debug overlays).</summary>
     public int ContactCount => world.RawData.Contacts.Length;
 
+    /// <summary>
+    /// Solver and relaxation iterations per step. Crowds of round fighters pushing each other
+    /// need few; stacks and joints would need more.
+    /// </summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = value;
+    }
+
     /// <summary>Wall time of the last fixed step (sync, simulation, contacts), in milliseconds.</summary>
     public double LastStepMilliseconds { get; private set; }
 

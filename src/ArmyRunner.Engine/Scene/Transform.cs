@@ -4,7 +4,8 @@ namespace ArmyRunner.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy.
-/// World values are computed from the chain of parents when read.
+/// World values are cached and recomputed on first read after a change of this transform or of
+/// an ancestor (a clean transform always has clean ancestors, so marking stops early).
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,6 +14,10 @@ public sealed class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private bool worldDirty = true;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
 
     /// <summary>
     /// Bumped whenever any transform's pose, scale or parent changes (on any engine). Physics
@@ -35,6 +40,7 @@ public sealed class Transform : Component
         {
             localPosition = value;
             PoseStamp++;
+            MarkWorldDirty();
         }
     }
 
@@ -45,6 +51,7 @@ public sealed class Transform : Component
         {
             localRotation = Quaternion.Normalize(value);
             PoseStamp++;
+            MarkWorldDirty();
         }
     }
 
@@ -55,6 +62,7 @@ public sealed class Transform : Component
         {
             localScale = value;
             PoseStamp++;
+            MarkWorldDirty();
         }
     }
 
@@ -62,23 +70,68 @@ public sealed class Transform : Component
     {
         get
         {
-            if (parent is null)
-            {
-                return localPosition;
-            }
-            return parent.TransformPoint(localPosition);
+            UpdateWorld();
+            return worldPosition;
         }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            UpdateWorld();
+            return worldRotation;
+        }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     /// <summary>Product of the scales up the hierarchy (rotation ignored).</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return worldScale;
+        }
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (worldDirty)
+        {
+            return;
+        }
+        worldDirty = true;
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].MarkWorldDirty();
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        if (!worldDirty)
+        {
+            return;
+        }
+        var p = parent;
+        if (p is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            p.UpdateWorld();
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            worldScale = p.worldScale * localScale;
+            worldPosition = p.worldPosition + Vector3.Transform(localPosition * p.worldScale, p.worldRotation);
+        }
+        worldDirty = false;
+    }
 
     public Vector3 EulerAngles
     {
@@ -186,12 +239,13 @@ public sealed class Transform : Component
         }
         parent = newParent;
         newParent?.children.Add(this);
+        MarkWorldDirty();
         if (worldPositionStays)
         {
             Position = worldPos;
             Rotation = worldRot;
             var parentScale = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);

@@ -16,6 +16,7 @@ public static class CharacterBuilder
         var rb = root.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.FreezeRotation = true;
+        rb.FreezePositionY = true;
         rb.Mass = 1f;
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = t.radius * t.size;
