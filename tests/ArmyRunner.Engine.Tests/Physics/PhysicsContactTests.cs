@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace ArmyRunner.Engine.Tests.Physics;
 
+[Collection(PhysicsCollection.Name)]
 public class PhysicsContactTests
 {
     public enum MoveBy
