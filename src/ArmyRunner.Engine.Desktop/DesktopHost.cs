@@ -5,8 +5,9 @@ namespace ArmyRunner.Engine.Desktop;
 
 /// <summary>
 /// Runs an engine in a desktop window: raylib draws the scene (see <see cref="RaylibRenderer"/>),
-/// the mouse and keyboard become the engine's input, F11 toggles full screen and F1 the
-/// developer overlay. Create the host before adding systems that draw over the 3D scene
+/// the mouse and keyboard become the engine's input, the engine's voices play on the sound
+/// device (see <see cref="DesktopAudio"/>), vibration pulses become a screen shake, F11 toggles
+/// full screen and F1 the developer overlay. Create the host before adding systems that draw over the 3D scene
 /// (they draw after it, in the order they were added).
 /// </summary>
 public sealed class DesktopHost
@@ -16,6 +17,8 @@ public sealed class DesktopHost
 
     private readonly RaylibInput input = new();
     private readonly DebugOverlay overlay;
+    private readonly DesktopAudio audio;
+    private readonly ScreenShake shake = new();
     private int appliedFrameRate = int.MinValue;
 
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions? options = null)
@@ -24,6 +27,7 @@ public sealed class DesktopHost
         Options = options ?? new DesktopHostOptions();
         Renderer = runtime.AddSystem(new RaylibRenderer());
         overlay = new DebugOverlay(runtime) { Visible = Options.ShowOverlay };
+        audio = new DesktopAudio(runtime);
     }
 
     public EngineRuntime Runtime { get; }
@@ -74,11 +78,13 @@ public sealed class DesktopHost
         Runtime.InputSource = Options.InputOverride ?? input;
         try
         {
+            audio.Open();
             Loop();
         }
         finally
         {
             Runtime.Shutdown();
+            audio.Dispose();
             overlay.Dispose();
             Raylib.CloseWindow();
         }
@@ -101,9 +107,12 @@ public sealed class DesktopHost
             overlay.CountFrame(delta);
             overlay.BeginFrame(delta);
             input.MouseCaptured = overlay.WantsMouse;
+            Renderer.ViewShift = shake.Advance(delta);
             Raylib.BeginDrawing();
             Runtime.Tick(delta);
             FrameCount++;
+            audio.Sync();
+            TakeVibrations();
             overlay.Draw();
             bool last = Runtime.QuitRequested || (Options.MaxFrames > 0 && FrameCount >= Options.MaxFrames);
             if (last && Options.ScreenshotPath is { } path)
@@ -116,6 +125,19 @@ public sealed class DesktopHost
             {
                 break;
             }
+        }
+    }
+
+    /// <summary>Turns the pulses the game asked of the vibrator this frame into a screen shake (seen from the next frame).</summary>
+    private void TakeVibrations()
+    {
+        if (Runtime.GetSingleton<IVibratorService>() is not RecordingVibrator vibrator)
+        {
+            return;
+        }
+        while (vibrator.TryTakePending(out var pulse))
+        {
+            shake.Add(pulse);
         }
     }
 

@@ -32,6 +32,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     /// <summary>Draws the blob shadows of shadow-casting renderers.</summary>
     public bool DrawShadows { get; set; } = true;
 
+    /// <summary>Shifts the 3D picture by this many pixels (right, up): the screen shake. The camera itself stays put.</summary>
+    public Vector2 ViewShift { get; set; }
+
     public override void Render()
     {
         var registry = RenderRegistry.Of(Runtime);
@@ -155,6 +158,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             camera.Aspect,
             Math.Max(camera.NearClipPlane, 0.001f),
             Math.Max(camera.FarClipPlane, camera.NearClipPlane + 0.01f));
+        ApplyViewShift(ref projection);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
@@ -203,6 +207,29 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
+    }
+
+    // Moves the picture in screen space: the clip-space x and y gain the shift times w, so every
+    // depth moves by the same number of pixels.
+    private void ApplyViewShift(ref Matrix4x4 projection)
+    {
+        var shift = ViewShift;
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (shift == Vector2.Zero || width <= 0 || height <= 0)
+        {
+            return;
+        }
+        float x = 2f * shift.X / width;
+        float y = 2f * shift.Y / height;
+        projection.M11 += x * projection.M41;
+        projection.M12 += x * projection.M42;
+        projection.M13 += x * projection.M43;
+        projection.M14 += x * projection.M44;
+        projection.M21 += y * projection.M41;
+        projection.M22 += y * projection.M42;
+        projection.M23 += y * projection.M43;
+        projection.M24 += y * projection.M44;
     }
 
     private void Draw(RenderBatch batch, LitShader shader, RenderStats stats)

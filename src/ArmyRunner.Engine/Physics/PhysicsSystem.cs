@@ -22,6 +22,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Collider> colliderScratch = new(16);
     private int nextPairId;
     private int syncedStamp = int.MinValue;
+    private EngineStats? stats;
+    private double frameMilliseconds;
+    private int frameSteps;
 
     public PhysicsSystem()
     {
@@ -108,6 +111,19 @@ public sealed partial class PhysicsSystem : EngineSystem
         FindCollisionEnters();
         FindTriggerEnters();
         LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        frameMilliseconds += LastStepMilliseconds;
+        frameSteps++;
+    }
+
+    /// <summary>Reports the frame's physics time, steps and bodies to the developer overlay.</summary>
+    public override void LateFrame()
+    {
+        stats ??= EngineStats.Of(Runtime);
+        stats.PhysicsMilliseconds = frameMilliseconds;
+        stats.PhysicsSteps = frameSteps;
+        stats.PhysicsBodies = bodies.Count;
+        frameMilliseconds = 0;
+        frameSteps = 0;
     }
 
     public override void AfterFixedStep() => DeliverContacts();

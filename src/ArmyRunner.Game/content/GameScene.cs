@@ -6,7 +6,7 @@ using ZORV.KestroToolkit.Pooling;
 /// <summary>
 /// The main scene: the app shell and its saved record, the gameplay definition provider, the
 /// match controller and its dynamic container, score, touch routing, the camera rig, light,
-/// audio and the pools. Built the same way by the window, the headless host and the tests.
+/// audio, the pools and the developer overlay's lines. Built the same way by the window, the headless host and the tests.
 /// </summary>
 public sealed class GameScene
 {
@@ -66,6 +66,7 @@ public sealed class GameScene
         {
             scene.BuildApp(root);
         }
+        scene.BuildDebugInfo(root);
         runtime.Scene.Add(root);
         return scene;
     }
@@ -155,6 +156,14 @@ public sealed class GameScene
         App.coreGame = Core;
         App.savedDataController = SavedData;
         App.metaDef = new MetaDef { name = "MetaDef" };
+    }
+
+    private void BuildDebugInfo(SceneObject root)
+    {
+        var lines = Child(root, "DebugInfo").AddComponent<DebugInfoLines>();
+        lines.core = Core;
+        lines.score = Score;
+        lines.app = App;
     }
 
     private static SceneObject Child(SceneObject parent, string name)
