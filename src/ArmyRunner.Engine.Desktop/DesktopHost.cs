@@ -5,6 +5,7 @@ namespace ArmyRunner.Engine.Desktop;
 
 /// <summary>
 /// Runs an engine in a desktop window: raylib draws the scene (see <see cref="RaylibRenderer"/>),
+/// the UI canvases are drawn over it (see <see cref="RaylibUIRenderer"/>),
 /// the mouse and keyboard become the engine's input, F11 toggles full screen and F1 the
 /// developer overlay. Create the host before adding systems that draw over the 3D scene
 /// (they draw after it, in the order they were added).
@@ -23,6 +24,7 @@ public sealed class DesktopHost
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new DesktopHostOptions();
         Renderer = runtime.AddSystem(new RaylibRenderer());
+        UIRenderer = runtime.AddSystem(new RaylibUIRenderer());
         overlay = new DebugOverlay(runtime) { Visible = Options.ShowOverlay };
     }
 
@@ -31,6 +33,9 @@ public sealed class DesktopHost
     public DesktopHostOptions Options { get; }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>Draws the UI canvases over the scene.</summary>
+    public RaylibUIRenderer UIRenderer { get; }
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
