@@ -56,7 +56,7 @@ public static class HudBuilder
         hud.stockLabel = MakeLabel(gauge, "Count", "Army 0 / 0", 18f, TextAnchor.MiddleCenter, Vector2.Zero, TextColor);
 
         // Centre: the status line and, below it, the action button.
-        var status = MakeElement(hudObj, "Status", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(-40f, 90f));
+        var status = MakeElement(hudObj, "Status", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(-40f, 90f));
         hud.statusLabel = status.AddComponent<Label>();
         hud.statusLabel.Color = Status;
         hud.statusLabel.ShadowColor = TextShadow;

@@ -125,6 +125,10 @@ public sealed class UIMatchHud : Component
                 }
                 break;
         }
+        if (core is not null)
+        {
+            RefreshPhase();
+        }
     }
 
     public void ToggleSound()
@@ -132,6 +136,7 @@ public sealed class UIMatchHud : Component
         if (settings is not null)
         {
             settings.AudioEnabled = !settings.AudioEnabled;
+            RefreshSound();
         }
     }
 
