@@ -64,6 +64,28 @@ public class RectTransformTests
         AssertRect([90, 400, 40, 40], crt.GetScreenRect());
     }
 
+    [Fact]
+    public void ACopyOfAnElementTemplateKeepsItsLayoutAndLooks()
+    {
+        var ui = new UITestCanvas();
+        var template = new SceneObject("Badge");
+        var rt = template.AddComponent<RectTransform>();
+        rt.SetAnchor(new Vector2(1f, 0f));
+        rt.Pivot = new Vector2(1f, 0f);
+        rt.AnchoredPosition = new Vector2(-10f, 10f);
+        rt.SizeDelta = new Vector2(80f, 30f);
+        var label = template.AddComponent<Label>();
+        label.Text = "x3";
+        label.FontSize = 20f;
+        label.Alignment = TextAnchor.MiddleRight;
+
+        var copy = ui.Host.Runtime.Instantiate(template, ui.Canvas.Transform);
+        AssertRect([450, 10, 80, 30], copy.GetComponent<RectTransform>()!.GetScreenRect());
+        var copied = copy.GetComponent<Label>()!;
+        Assert.Equal(("x3", 20f, TextAnchor.MiddleRight, false), (copied.Text, copied.FontSize, copied.Alignment, copied.RaycastTarget));
+        Assert.Equal(new[] { "Badge(Clone)" }, ui.UI.CollectDrawItems().Select(i => i.Graphic.Name));
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 10, 110)]
     [InlineData(TextAnchor.MiddleCenter, 60, 70)]
