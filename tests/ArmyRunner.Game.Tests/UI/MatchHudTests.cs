@@ -106,6 +106,29 @@ public sealed class MatchHudTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData(true, UIMatchHud.VictoryText, "NEXT")]
+    [InlineData(false, UIMatchHud.GameOverText, "RETRY")]
+    public void AnEndedMatchShowsItsBannerAndItsButtonWarmsTheNextOneUp(bool won, string banner, string action)
+    {
+        var core = scene.Core;
+        scene.App.Go();
+        host.Step(5);
+        core.GameStateMachine.SetState(won ? core.GS_WON : core.GS_GAME_OVER);
+        host.Step(30);
+        var hud = scene.Hud;
+        Assert.Equal(banner, hud.statusLabel!.Text);
+        Assert.Equal(hud.bannerFontSize, hud.statusLabel.FontSize);
+        Assert.Equal(action, hud.actionLabel!.Text);
+        Assert.Equal(1f, hud.actionGroup!.Alpha);
+
+        host.HoldAt(CentreOf(hud.actionButton!), 2);
+        Assert.Same(core.GS_WARMUP, core.GameStateMachine.CurrentState);
+        Assert.Equal(UIMatchHud.WarmupHint, hud.statusLabel.Text);
+        host.Step();
+        Assert.Equal(won ? "Level 2" : "Level 1", hud.levelLabel!.Text);
+    }
+
     [Fact]
     public void CoinsAndScoreFollowTheirSources()
     {
