@@ -5,9 +5,10 @@ namespace ArmyRunner.Engine.Desktop;
 
 /// <summary>
 /// Runs an engine in a desktop window: raylib draws the scene (see <see cref="RaylibRenderer"/>),
-/// the mouse and keyboard become the engine's input, the engine's voices play on the sound
-/// device (see <see cref="DesktopAudio"/>), vibration pulses become a screen shake, F11 toggles
-/// full screen and F1 the developer overlay. Create the host before adding systems that draw over the 3D scene
+/// the UI canvases are drawn over it (see <see cref="RaylibUIRenderer"/>), the mouse and keyboard
+/// become the engine's input, the engine's voices play on the sound device (see
+/// <see cref="DesktopAudio"/>), vibration pulses become a screen shake, F11 toggles full screen
+/// and F1 the developer overlay. Create the host before adding systems that draw over the 3D scene
 /// (they draw after it, in the order they were added).
 /// </summary>
 public sealed class DesktopHost
@@ -26,6 +27,7 @@ public sealed class DesktopHost
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new DesktopHostOptions();
         Renderer = runtime.AddSystem(new RaylibRenderer());
+        UIRenderer = runtime.AddSystem(new RaylibUIRenderer());
         overlay = new DebugOverlay(runtime) { Visible = Options.ShowOverlay };
         audio = new DesktopAudio(runtime);
     }
@@ -35,6 +37,9 @@ public sealed class DesktopHost
     public DesktopHostOptions Options { get; }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>Draws the UI canvases over the scene.</summary>
+    public RaylibUIRenderer UIRenderer { get; }
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }

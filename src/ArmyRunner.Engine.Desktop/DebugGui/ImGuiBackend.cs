@@ -22,7 +22,7 @@ internal sealed unsafe class ImGuiBackend : IDisposable
         io.NativePtr->IniFilename = null;
         io.Fonts.AddFontDefault();
         io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height);
-        var image = new Image
+        var image = new Raylib_cs.Image
         {
             Data = pixels,
             Width = width,

@@ -15,6 +15,11 @@ public sealed class RenderStats
 
     public long Triangles { get; set; }
 
+    /// <summary>
+    /// Shapes and text runs the UI pass submitted (raylib batches them, so the GPU sees fewer calls).
+    /// </summary>
+    public int UIDrawCalls { get; set; }
+
     /// <summary>Milliseconds the CPU spent preparing and issuing the 3D pass.</summary>
     public double RenderMilliseconds { get; set; }
 
@@ -25,6 +30,7 @@ public sealed class RenderStats
         RenderersDrawn = 0;
         ShadowsDrawn = 0;
         Triangles = 0;
+        UIDrawCalls = 0;
         RenderMilliseconds = 0;
     }
 }

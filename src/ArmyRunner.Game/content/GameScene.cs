@@ -6,7 +6,8 @@ using ZORV.KestroToolkit.Pooling;
 /// <summary>
 /// The main scene: the app shell and its saved record, the gameplay definition provider, the
 /// match controller and its dynamic container, score, touch routing, the camera rig, light,
-/// audio, the pools and the developer overlay's lines. Built the same way by the window, the headless host and the tests.
+/// audio, the pools, the UI canvas with the match overlay and the developer overlay's lines.
+/// Built the same way by the window, the headless host and the tests.
 /// </summary>
 public sealed class GameScene
 {
@@ -42,6 +43,9 @@ public sealed class GameScene
 
     public InputController Input { get; private set; } = null!;
 
+    /// <summary>The match overlay on the UI canvas.</summary>
+    public UIMatchHud Hud { get; private set; } = null!;
+
     /// <summary>
     /// Builds the scene into <paramref name="runtime"/>. With <paramref name="withApp"/> false
     /// the app shell is left out, so nothing warms a level up by itself (tools and tests drive
@@ -67,6 +71,7 @@ public sealed class GameScene
             scene.BuildApp(root);
         }
         scene.BuildDebugInfo(root);
+        scene.Hud = HudBuilder.Build(root, scene.Core, withApp ? scene.App : null, withApp ? scene.Settings : null);
         runtime.Scene.Add(root);
         return scene;
     }
