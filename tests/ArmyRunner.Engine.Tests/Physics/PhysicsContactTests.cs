@@ -261,8 +261,18 @@ public class PhysicsContactTests
             Assert.True(MathF.Abs(w.Transform.Position.Y) < 0.05f);
             Assert.True(Vector3.Dot(w.Transform.Up, Vector3.UnitY) > 0.9999f, $"{w.Name} tipped over");
             Assert.True(MathUtil.Angle(w.Transform.Rotation, w.Body.Rotation) < 0.01f);
-            // Pressed together around the centre, not through each other.
-            Assert.InRange(new Vector2(w.Transform.Position.X, w.Transform.Position.Z).Length(), 0.4f, 2f);
+            // Pressed together around the centre...
+            Assert.InRange(new Vector2(w.Transform.Position.X, w.Transform.Position.Z).Length(), 0f, 2f);
+        }
+        // ...and not through each other (radius 0.4 each: centres stay well apart).
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            for (int j = i + 1; j < walkers.Count; j++)
+            {
+                var a = walkers[i].Transform.Position;
+                var b = walkers[j].Transform.Position;
+                Assert.True(new Vector2(a.X - b.X, a.Z - b.Z).Length() > 0.5f, $"{walkers[i].Name} and {walkers[j].Name} overlap");
+            }
         }
     }
 
