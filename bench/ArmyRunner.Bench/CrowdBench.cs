@@ -14,12 +14,15 @@ namespace ArmyRunner.Bench;
 public static class CrowdBench
 {
     // Long enough for the physics library's contact buffers to reach their steady size.
-    private const int WarmFrames = 600;
+    private const int WarmFrames = 1500;
 
     public static int Run(int fighters, int frames, bool multiThreaded)
     {
         var host = new HeadlessHost(1f / 60f, seed: 1);
-        PhysicsSystem.For(host.Runtime).MultiThreaded = multiThreaded;
+        var physics = PhysicsSystem.For(host.Runtime);
+        physics.MultiThreaded = multiThreaded;
+        // As the app shell sets it in the game.
+        physics.AutoSyncTransforms = false;
         host.Runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
         var scene = GameScene.Build(host.Runtime, withApp: false);
         host.Step();

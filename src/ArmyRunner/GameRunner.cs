@@ -23,6 +23,9 @@ public static class GameRunner
 
         var scene = GameScene.Build(runtime);
         scene.App.developmentMode = options.Development;
+        // The window steps physics on the worker threads (crowds stay within the frame); a
+        // headless run stays single-threaded so that a seeded run with a fixed step repeats.
+        PhysicsSystem.For(runtime).MultiThreaded = headless is null;
         ScriptedInput? botInput = null;
         if (options.Autoplay)
         {

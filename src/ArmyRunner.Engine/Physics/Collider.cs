@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal Vector3 localOffset;
     internal Quaternion localRotation = Quaternion.Identity;
     internal int pairId;
+    internal int gridStamp;
 
     /// <summary>A trigger reports overlaps as trigger contacts and never pushes or is pushed.</summary>
     public bool IsTrigger

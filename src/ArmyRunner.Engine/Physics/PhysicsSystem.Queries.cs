@@ -63,6 +63,12 @@ public sealed partial class PhysicsSystem
         }
         AutoSync();
         var sink = new OverlapSink(results, center, radius, layerMask, includeTriggers);
+        if (!AutoSyncTransforms && System.Numerics.BitOperations.PopCount((uint)layerMask) <= 4)
+        {
+            // The shapes stand where the last step left them: the per-layer grid sees the same.
+            CurrentGrid().Query(center, radius, layerMask, ref sink);
+            return sink.Count;
+        }
         var box = new JBoundingBox(PhysicsConvert.ToJVector(center - new Vector3(radius)), PhysicsConvert.ToJVector(center + new Vector3(radius)));
         world.DynamicTree.Query(ref sink, in box);
         return sink.Count;
@@ -86,7 +92,7 @@ public sealed partial class PhysicsSystem
     private bool AcceptRayResult(DynamicTree.RayCastResult result)
         => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
 
-    private struct OverlapSink : ISink<IDynamicTreeProxy>
+    private struct OverlapSink : ISink<IDynamicTreeProxy>, LayerGrid.IVisitor
     {
         private readonly Collider[] results;
         private readonly Vector3 center;
@@ -113,6 +119,14 @@ public sealed partial class PhysicsSystem
                 return;
             }
             if (c.DistanceSquaredFrom(center) <= radiusSquared)
+            {
+                results[Count++] = c;
+            }
+        }
+
+        public void Visit(Collider c)
+        {
+            if (Count < results.Length && Accepts(c, mask, triggers) && c.DistanceSquaredFrom(center) <= radiusSquared)
             {
                 results[Count++] = c;
             }

@@ -100,6 +100,38 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal World World => world;
 
+    // Bumped whenever bodies move in a step or the set of shapes changes: the layer grid of the
+    // sphere queries is rebuilt from it on the next query.
+    private int worldVersion;
+    private int gridVersion = -1;
+    private readonly LayerGrid grid = new();
+
+    internal void WorldChanged() => worldVersion++;
+
+    internal LayerGrid CurrentGrid()
+    {
+        if (gridVersion != worldVersion)
+        {
+            grid.Clear();
+            var list = bodies;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var colliders = list[i].Colliders;
+                for (int k = 0; k < colliders.Count; k++)
+                {
+                    var c = colliders[k];
+                    if (c.Shape is { } shape)
+                    {
+                        var box = shape.WorldBoundingBox;
+                        grid.Add(c, PhysicsConvert.ToVector3(box.Min), PhysicsConvert.ToVector3(box.Max));
+                    }
+                }
+            }
+            gridVersion = worldVersion;
+        }
+        return grid;
+    }
+
     public override void FixedStep(float dt)
     {
         long start = Stopwatch.GetTimestamp();
@@ -108,6 +140,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.Step(dt, MultiThreaded);
         PullTransforms();
         syncedStamp = Transform.PoseStamp;
+        WorldChanged();
         FindCollisionEnters();
         FindTriggerEnters();
         LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -135,6 +168,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         syncedStamp = int.MinValue;
         PushTransforms();
+        WorldChanged();
     }
 
     internal void AutoSync()
@@ -273,6 +307,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Orientation = PhysicsConvert.ToJQuaternion(pb.SyncedRotation);
         pb.Index = bodies.Count;
         bodies.Add(pb);
+        WorldChanged();
         return pb;
     }
 
@@ -285,6 +320,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         moved.Index = pb.Index;
         bodies.RemoveAt(last);
         pb.Index = -1;
+        WorldChanged();
     }
 
     private void Attach(Collider c, PhysicsBody pb, bool updateMass = true)
@@ -293,6 +329,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.system = this;
         c.pairId = ++nextPairId;
         pb.Colliders.Add(c);
+        WorldChanged();
         ComputePlacement(c, pb, out var scale, out var offset, out var rotation);
         c.appliedScale = scale;
         c.localOffset = offset;
@@ -323,6 +360,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
         }
         pb.Colliders.Remove(c);
+        WorldChanged();
         UpdateRoundness(pb);
         if (c.IsTrigger)
         {

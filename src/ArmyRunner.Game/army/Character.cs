@@ -27,6 +27,21 @@ public sealed class Character : Component
 
     public void OnDie() => Runtime.Destroy(SceneObject);
 
+    // Turning is skipped while the character already faces the direction (within about half a
+    // degree): a crowd that keeps its heading then leaves its transforms, and the physics sync
+    // that follows them, untouched.
+    private void FaceTowards(Vector3 horizontal)
+    {
+        var t = Transform;
+        var forward = t.Forward;
+        float length = horizontal.Length();
+        if (Vector3.Dot(forward, horizontal) >= length * 0.99996f && MathF.Abs(forward.Y) < 1e-4f)
+        {
+            return;
+        }
+        t.Forward = horizontal;
+    }
+
     protected override void OnUpdate()
     {
         if (characterController is null)
@@ -45,7 +60,7 @@ public sealed class Character : Component
             {
                 anim.Enabled = true;
             }
-            Transform.Forward = h;
+            FaceTowards(h);
         }
         else if (disableAnimOnStop && anim is not null)
         {

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace ArmyRunner.Engine.Tests.Physics;
+
+/// <summary>
+/// With automatic syncing off, sphere queries for a few layers go through the per-layer grid;
+/// they must find exactly what the simulation's tree finds.
+/// </summary>
+[Collection(PhysicsCollection.Name)]
+public class LayerGridQueryTests
+{
+    [Theory]
+    [InlineData(PhysicsTestScene.Player, 3f)]
+    [InlineData(PhysicsTestScene.Enemy, 6f)]
+    [InlineData(PhysicsTestScene.Enemy, 0.2f)]
+    public void GridAndTreeFindTheSameColliders(int layer, float radius)
+    {
+        var scene = new PhysicsTestScene();
+        var random = new Random(5);
+        for (int i = 0; i < 300; i++)
+        {
+            int l = i % 3 == 0 ? PhysicsTestScene.Player : i % 3 == 1 ? PhysicsTestScene.Enemy : PhysicsTestScene.Ground;
+            var p = new Vector3((float)(random.NextDouble() * 40 - 20), 0f, (float)(random.NextDouble() * 40 - 20));
+            if (i % 2 == 0)
+            {
+                scene.Body("b" + i, p, l);
+            }
+            else
+            {
+                scene.Sphere("s" + i, p, l, 0.6f);
+            }
+        }
+        scene.Host.Step(2);
+        int mask = 1 << layer;
+        var fromTree = new Collider[256];
+        var fromGrid = new Collider[256];
+        for (int q = 0; q < 25; q++)
+        {
+            var center = new Vector3((float)(random.NextDouble() * 40 - 20), 0.3f, (float)(random.NextDouble() * 40 - 20));
+            scene.System.AutoSyncTransforms = true;
+            int a = scene.System.OverlapSphere(center, radius, fromTree, mask);
+            scene.System.AutoSyncTransforms = false;
+            int b = scene.System.OverlapSphere(center, radius, fromGrid, mask);
+            Assert.Equal(fromTree.Take(a).OrderBy(c => c.InstanceId), fromGrid.Take(b).OrderBy(c => c.InstanceId));
+        }
+    }
+
+    [Fact]
+    public void GridFollowsBodiesThatMovedInAStep()
+    {
+        var scene = new PhysicsTestScene();
+        scene.System.AutoSyncTransforms = false;
+        var body = scene.Body("mover", Vector3.Zero, PhysicsTestScene.Enemy);
+        scene.Host.Step();
+        var results = new Collider[8];
+        Assert.Equal(1, scene.System.OverlapSphere(Vector3.Zero, 1f, results, 1 << PhysicsTestScene.Enemy));
+        body.Velocity = new Vector3(60f, 0f, 0f);
+        scene.Host.Step(10);
+        Assert.Equal(0, scene.System.OverlapSphere(Vector3.Zero, 1f, results, 1 << PhysicsTestScene.Enemy));
+        Assert.Equal(1, scene.System.OverlapSphere(body.Transform.Position, 1f, results, 1 << PhysicsTestScene.Enemy));
+    }
+}
