@@ -132,3 +132,35 @@ public class AppShellTests
         Assert.Equal(-100f, db);
     }
 }
+
+public class SectionTestAndSettingsTests
+{
+    [Fact]
+    public void TestingASectionRestartsOnInitialSectionAndFinal()
+    {
+        using var f = new AppFixture();
+        f.Host.Step();
+        Section.TestSection(f.Scene.Content.Template<Section>("Bridge")!);
+        f.Host.Step();
+        Assert.Equal(new[] { "Start", "Bridge", "Castle" }, f.Scene.Core.CurrentLevel.Select(s => s.SceneObject.Name));
+        Assert.Same(f.Scene.Core.GS_STARTED, f.Scene.Core.GameStateMachine.CurrentState);
+    }
+
+    [Fact]
+    public void EveryVibrationWriteSavesEvenWithoutAChange()
+    {
+        using var f = new AppFixture();
+        f.Host.Step();
+        Assert.True(File.Exists(f.RecordPath));
+        Assert.True(f.Scene.Settings.VibrationsEnabled && f.Scene.Settings.AudioEnabled);
+        int updates = 0;
+        f.Scene.SavedData.onStoredPlayerDataUpdated.AddListener(() => updates++);
+        File.Delete(f.RecordPath);
+        f.Scene.Settings.VibrationsEnabled = true;
+        Assert.Equal(1, updates);
+        Assert.True(File.Exists(f.RecordPath));
+        f.Scene.Settings.VibrationsEnabled = false;
+        Assert.Contains("\"vibrationEnabled\":false", f.RecordText);
+        Assert.False(ZORV.KestroToolkit.Vibration.VibrationManager.Enabled);
+    }
+}
