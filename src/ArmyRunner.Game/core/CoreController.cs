@@ -241,24 +241,32 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
 
     private void DisableAll()
     {
-        if (dynamicCont is not null)
-        {
-            bodiesScratch.Clear();
-            dynamicCont.SceneObject.GetComponentsInChildren(false, bodiesScratch);
-            foreach (var body in bodiesScratch)
-            {
-                body.SetActive(false);
-            }
-            spawnersScratch.Clear();
-            dynamicCont.SceneObject.GetComponentsInChildren(false, spawnersScratch);
-            foreach (var spawner in spawnersScratch)
-            {
-                spawner.Active = false;
-            }
-        }
+        SetBodiesAndSpawnersActive(false);
         if (CurrentPlayer is not null)
         {
             CurrentPlayer.Enabled = false;
+        }
+    }
+
+    // Every body controller and enemy spawner under the container, on active objects, in
+    // hierarchy order: frozen at warm-up and after a revive, released when play starts.
+    private void SetBodiesAndSpawnersActive(bool active)
+    {
+        if (dynamicCont is null)
+        {
+            return;
+        }
+        bodiesScratch.Clear();
+        dynamicCont.SceneObject.GetComponentsInChildren(false, bodiesScratch);
+        foreach (var body in bodiesScratch)
+        {
+            body.SetActive(active);
+        }
+        spawnersScratch.Clear();
+        dynamicCont.SceneObject.GetComponentsInChildren(false, spawnersScratch);
+        foreach (var spawner in spawnersScratch)
+        {
+            spawner.Active = active;
         }
     }
 
@@ -278,21 +286,7 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     private void EnterGame()
     {
         Log.Info("Enter Game");
-        if (dynamicCont is not null)
-        {
-            bodiesScratch.Clear();
-            dynamicCont.SceneObject.GetComponentsInChildren(false, bodiesScratch);
-            foreach (var body in bodiesScratch)
-            {
-                body.SetActive(true);
-            }
-            spawnersScratch.Clear();
-            dynamicCont.SceneObject.GetComponentsInChildren(false, spawnersScratch);
-            foreach (var spawner in spawnersScratch)
-            {
-                spawner.Active = true;
-            }
-        }
+        SetBodiesAndSpawnersActive(true);
         var player = CurrentPlayer;
         if (player is null)
         {
