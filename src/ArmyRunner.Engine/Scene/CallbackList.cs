@@ -19,7 +19,7 @@ internal sealed class CallbackList(int kind)
 
     public void Add(Component c)
     {
-        if (c.slots[kind] >= 0)
+        if (c.slots[kind] > 0)
         {
             return;
         }
@@ -27,19 +27,19 @@ internal sealed class CallbackList(int kind)
         {
             Array.Resize(ref items, items.Length * 2);
         }
-        c.slots[kind] = count;
+        c.slots[kind] = count + 1;
         items[count++] = c;
     }
 
     public void Remove(Component c)
     {
-        int slot = c.slots[kind];
+        int slot = c.slots[kind] - 1;
         if (slot < 0)
         {
             return;
         }
         items[slot] = null;
-        c.slots[kind] = -1;
+        c.slots[kind] = 0;
         holes++;
     }
 
@@ -58,7 +58,7 @@ internal sealed class CallbackList(int kind)
                 continue;
             }
             items[write] = c;
-            c.slots[kind] = write;
+            c.slots[kind] = write + 1;
             write++;
         }
         Array.Clear(items, write, count - write);

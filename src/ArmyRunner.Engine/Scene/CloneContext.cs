@@ -10,6 +10,8 @@ public sealed class CloneContext
 
     internal void Add(EngineObject original, EngineObject copy) => map[original] = copy;
 
+    internal void Clear() => map.Clear();
+
     public T? Map<T>(T? value) where T : class
     {
         if (value is EngineObject eo && map.TryGetValue(eo, out var copy))

@@ -10,7 +10,8 @@ public abstract class Component : EngineObject
     internal bool created;
     internal bool started;
     internal bool live;
-    internal readonly int[] slots = [-1, -1, -1];
+    // Position + 1 in each callback list (0: not in it), held inline: no array per component.
+    internal CallbackSlots slots;
     internal bool pendingStart;
 
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -80,4 +81,10 @@ public abstract class Component : EngineObject
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
+}
+
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct CallbackSlots
+{
+    private int first;
 }

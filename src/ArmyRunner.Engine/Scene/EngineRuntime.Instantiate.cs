@@ -4,6 +4,10 @@ public sealed partial class EngineRuntime
 {
     private readonly List<(Component Original, Component Copy)> clonePairs = new(64);
 
+    // One map for every instantiation: the copying is over before any callback of the copy runs,
+    // so a nested instantiation (from a creation callback) may reuse it.
+    private readonly CloneContext cloneContext = new();
+
     /// <summary>
     /// Copies a template (or any object) with its whole hierarchy and puts the copy under
     /// <paramref name="parent"/> (null: a scene root), keeping the template's local pose.
@@ -11,7 +15,8 @@ public sealed partial class EngineRuntime
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
-        var context = new CloneContext();
+        var context = cloneContext;
+        context.Clear();
         clonePairs.Clear();
         var copy = CloneHierarchy(original, context);
         foreach (var (source, target) in clonePairs)
@@ -19,6 +24,7 @@ public sealed partial class EngineRuntime
             FieldCopier.For(source.GetType()).Copy(source, target, context);
         }
         clonePairs.Clear();
+        context.Clear();
         copy.Name = original.Name + "(Clone)";
         var t = copy.Transform;
         if (parent is not null)

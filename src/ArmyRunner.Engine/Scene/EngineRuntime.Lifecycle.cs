@@ -12,10 +12,7 @@ public sealed partial class EngineRuntime
         {
             if (!obj.activeInHierarchy)
             {
-                foreach (var c in obj.components.ToArrayIfChanging())
-                {
-                    RefreshLive(c);
-                }
+                RefreshAll(obj);
             }
         }
         // Objects that went active: every component is created first, then enabled.
@@ -30,13 +27,20 @@ public sealed partial class EngineRuntime
         {
             if (obj.activeInHierarchy)
             {
-                foreach (var c in obj.components.ToArrayIfChanging())
-                {
-                    RefreshLive(c);
-                }
+                RefreshAll(obj);
             }
         }
         changed.Clear();
+    }
+
+    // By index: a callback may add a component to the object (it is then visited too).
+    private void RefreshAll(SceneObject obj)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            RefreshLive(list[i]);
+        }
     }
 
     private static void CollectActivation(SceneObject obj, List<SceneObject> changed)
@@ -314,11 +318,4 @@ public sealed partial class EngineRuntime
             ClearScene(child.SceneObject);
         }
     }
-}
-
-internal static class ComponentListExtensions
-{
-    // Callbacks may add components to the object being walked; walk a copy only when needed.
-    public static IReadOnlyList<Component> ToArrayIfChanging(this List<Component> list)
-        => list.Count <= 1 ? list : list.ToArray();
 }
