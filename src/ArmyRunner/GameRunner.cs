@@ -9,6 +9,11 @@ public static class GameRunner
 {
     public static int Run(CommandLine options)
     {
+        if (!options.Headless && !DisplayProbe.CanOpenWindow(out string reason))
+        {
+            Console.Error.WriteLine($"ArmyRunner: {reason}; use --headless to run without a window");
+            return DesktopHost.NoDisplayExitCode;
+        }
         float? fixedDt = options.FixedDt;
         var runtime = options.Headless ? null : new EngineRuntime();
         var headless = options.Headless ? new HeadlessHost(fixedDt ?? (1f / 60f), options.Seed) : null;
