@@ -88,7 +88,7 @@ internal sealed class DebugOverlay : IDisposable
             ? string.Format(c, "physics {0:0.00} ms, {1} steps, {2} bodies", stats.PhysicsMilliseconds, stats.PhysicsSteps, stats.PhysicsBodies)
             : "physics n/a");
         lines.Add(string.Format(c, "render {0:0.00} ms, {1} draw calls, {2} batches, {3} UI shapes", render.RenderMilliseconds, render.DrawCalls, render.Batches, render.UIDrawCalls));
-        lines.Add(string.Format(c, "{0} renderers, {1} shadows, {2} triangles", render.RenderersDrawn, render.ShadowsDrawn, render.Triangles));
+        lines.Add(string.Format(c, "{0} renderers, {1} shadows, {2} particles, {3} triangles", render.RenderersDrawn, render.ShadowsDrawn, render.ParticlesDrawn, render.Triangles));
         lines.Add(string.Format(c, "{0} objects, {1} updating components", CountObjects(runtime.Scene), runtime.UpdateCount));
         gameLines.Clear();
         stats.CollectDebugLines(gameLines, runtime.Log);

@@ -8,7 +8,8 @@ namespace ArmyRunner.Engine.Desktop;
 /// Draws every live mesh renderer of the engine with its main camera. Renderers sharing a mesh
 /// and a look (shader kind, opaque or not) are drawn together with one instanced call, their
 /// colours going per instance; <see cref="Instanced"/> off draws one call per object instead
-/// (kept to measure what instancing saves). Shadow casters get a soft blob on the ground.
+/// (kept to measure what instancing saves). Shadow casters get a soft blob on the ground, and
+/// the particles of every live particle system go last, in one batch of billboards.
 /// </summary>
 public sealed unsafe class RaylibRenderer : EngineSystem
 {
@@ -18,6 +19,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     private readonly List<RenderBatch> transparentBatches = new(16);
     private readonly List<GpuMesh> gpuMeshes = new(64);
     private readonly Stopwatch watch = new();
+    private readonly ParticleBillboards particles = new();
     private LitShader? instancedShader;
     private LitShader? objectShader;
     private GpuMesh? shadowMesh;
@@ -31,6 +33,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
 
     /// <summary>Draws the blob shadows of shadow-casting renderers.</summary>
     public bool DrawShadows { get; set; } = true;
+
+    /// <summary>Draws the particles of live particle systems as camera-facing quads, after the meshes.</summary>
+    public bool DrawParticles { get; set; } = true;
 
     /// <summary>Shifts the 3D picture by this many pixels (right, up): the screen shake. The camera itself stays put.</summary>
     public Vector2 ViewShift { get; set; }
@@ -192,6 +197,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             }
             Rlgl.EnableDepthMask();
         }
+        if (DrawParticles)
+        {
+            particles.Draw(registry, t.Right, t.Up, stats);
+        }
         foreach (var batch in activeBatches)
         {
             batch.Count = 0;
@@ -291,6 +300,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             }
         }
         gpuMeshes.Clear();
+        particles.Unload();
         shadowMesh = null;
         shadows = null;
         instancedShader?.Unload();

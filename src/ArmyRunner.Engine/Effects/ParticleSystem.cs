@@ -26,6 +26,8 @@ public sealed class ParticleSystem : Component
     private bool[] burstFired = [];
     private readonly List<ParticleSystem> childScratch = new(4);
 
+    internal int registryIndex = -1;
+
     // World pose of the emitter, read once per emission batch.
     private Vector3 emitPosition;
     private Quaternion emitRotation;
@@ -141,13 +143,20 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
+        RenderRegistry.Of(Runtime).Add(this);
         if (main.playOnAwake)
         {
             PlaySelf();
         }
     }
 
-    protected internal override void OnDisable() => StopSelf(clear: true);
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.Of(Runtime).Remove(this);
+        StopSelf(clear: true);
+    }
+
+    protected internal override void OnDestroy() => RenderRegistry.Of(Runtime).Remove(this);
 
     protected internal override void OnUpdate()
     {

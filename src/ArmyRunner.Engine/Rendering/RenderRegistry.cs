@@ -12,6 +12,7 @@ public sealed class RenderRegistry
     private readonly List<Camera> cameras = new(4);
     private readonly List<MeshRenderer> renderers = new(1024);
     private readonly List<DirectionalLight> lights = new(2);
+    private readonly List<ParticleSystem> particleSystems = new(64);
 
     public RenderSettings Settings { get; } = new();
 
@@ -24,6 +25,9 @@ public sealed class RenderRegistry
     public ReadOnlySpan<MeshRenderer> Renderers => CollectionsMarshal.AsSpan(renderers);
 
     public int RendererCount => renderers.Count;
+
+    /// <summary>Live particle systems (order unspecified). Do not add or remove systems while walking it.</summary>
+    public ReadOnlySpan<ParticleSystem> ParticleSystems => CollectionsMarshal.AsSpan(particleSystems);
 
     /// <summary>Live directional lights, in the order they became live.</summary>
     public IReadOnlyList<DirectionalLight> Lights => lights;
@@ -87,5 +91,30 @@ public sealed class RenderRegistry
         moved.registryIndex = i;
         renderers.RemoveAt(last);
         renderer.registryIndex = -1;
+    }
+
+    internal void Add(ParticleSystem system)
+    {
+        if (system.registryIndex >= 0)
+        {
+            return;
+        }
+        system.registryIndex = particleSystems.Count;
+        particleSystems.Add(system);
+    }
+
+    internal void Remove(ParticleSystem system)
+    {
+        int i = system.registryIndex;
+        if ((uint)i >= (uint)particleSystems.Count || !ReferenceEquals(particleSystems[i], system))
+        {
+            return;
+        }
+        int last = particleSystems.Count - 1;
+        var moved = particleSystems[last];
+        particleSystems[i] = moved;
+        moved.registryIndex = i;
+        particleSystems.RemoveAt(last);
+        system.registryIndex = -1;
     }
 }

@@ -15,6 +15,9 @@ public sealed class RenderStats
 
     public long Triangles { get; set; }
 
+    /// <summary>Particles drawn as billboards (all in one draw call).</summary>
+    public int ParticlesDrawn { get; set; }
+
     /// <summary>
     /// Shapes and text runs the UI pass submitted (raylib batches them, so the GPU sees fewer calls).
     /// </summary>
@@ -30,6 +33,7 @@ public sealed class RenderStats
         RenderersDrawn = 0;
         ShadowsDrawn = 0;
         Triangles = 0;
+        ParticlesDrawn = 0;
         UIDrawCalls = 0;
         RenderMilliseconds = 0;
     }

@@ -40,6 +40,56 @@ public class RenderRegistryTests
         Assert.Same(moon, registry.MainLight);
     }
 
+    [Fact]
+    public void OnlyLiveParticleSystemsAreListed()
+    {
+        var host = new HeadlessHost();
+        var registry = RenderRegistry.Of(host.Runtime);
+        var parent = host.Scene.CreateObject("Parent");
+        var systems = new List<ParticleSystem>();
+        for (int i = 0; i < 5; i++)
+        {
+            var o = host.Scene.CreateObject("P" + i);
+            if (i == 4)
+            {
+                o.Transform.SetParent(parent.Transform);
+            }
+            systems.Add(o.AddComponent<ParticleSystem>());
+        }
+        var template = new SceneObject("Template");
+        template.AddComponent<ParticleSystem>();
+        Assert.Equal(systems, SortedSystems(registry));
+
+        systems[0].Enabled = false;
+        systems[2].SceneObject.SetActive(false);
+        host.Runtime.Destroy(systems[3].SceneObject);
+        parent.SetActive(false);
+        Assert.Equal([systems[1]], SortedSystems(registry));
+        host.Step();
+        Assert.Equal([systems[1]], SortedSystems(registry));
+
+        // Live again, each listed once; a copy of the template is listed as soon as it is in the scene.
+        systems[0].Enabled = true;
+        systems[2].SceneObject.SetActive(true);
+        parent.SetActive(true);
+        var copy = host.Runtime.Instantiate(template).GetComponent<ParticleSystem>()!;
+        copy.SceneObject.Name = "P5";
+        host.Step();
+        Assert.Equal([systems[0], systems[1], systems[2], systems[4], copy], SortedSystems(registry));
+
+        host.Runtime.Destroy(parent);
+        host.Runtime.Destroy(copy);
+        host.Step();
+        Assert.Equal([systems[0], systems[1], systems[2]], SortedSystems(registry));
+    }
+
+    private static List<ParticleSystem> SortedSystems(RenderRegistry registry)
+    {
+        var list = new List<ParticleSystem>(registry.ParticleSystems.ToArray());
+        list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        return list;
+    }
+
     private static List<MeshRenderer> Sorted(RenderRegistry registry)
     {
         var list = new List<MeshRenderer>(registry.Renderers.ToArray());
