@@ -7,10 +7,10 @@ public static class ArmyContent
 {
     public static void Build(ContentLibrary library, UnitsFile units, ContentKit kit, AudioContent audio)
     {
-        var playerDeath = EffectsContent.Burst("PlayerDeathFx", Palette.PlayerBody, 14, 4f, 0.6f, 0.18f, audio.Death, audio.Sfx);
-        var enemyDeath = EffectsContent.Burst("EnemyDeathFx", Palette.EnemyBody, 14, 4f, 0.6f, 0.18f, audio.Strike, audio.Sfx);
-        var winFx = EffectsContent.Burst("WinFx", Palette.Spark, 60, 9f, 1.4f, 0.25f, audio.Win, audio.Sfx, "Win");
-        var towerDeath = EffectsContent.Burst("TowerDeathFx", Palette.Dust, 40, 6f, 0.9f, 0.35f, audio.Death, audio.Sfx, "Shake");
+        var playerDeath = EffectsContent.Burst("PlayerDeathFx", Palette.PlayerBody, 16, 4f, 0.6f, 0.32f, audio.Death, audio.Sfx);
+        var enemyDeath = EffectsContent.Burst("EnemyDeathFx", Palette.EnemyBody, 16, 4f, 0.6f, 0.32f, audio.Strike, audio.Sfx);
+        var winFx = EffectsContent.Burst("WinFx", Palette.Spark, 80, 9f, 1.4f, 0.4f, audio.Win, audio.Sfx, "Win");
+        var towerDeath = EffectsContent.Burst("TowerDeathFx", Palette.Dust, 40, 6f, 0.9f, 0.5f, audio.Death, audio.Sfx, "Shake");
         foreach (var fx in new[] { playerDeath, enemyDeath, winFx, towerDeath })
         {
             library.Add(fx.SceneObject);

@@ -33,13 +33,22 @@ public sealed class ContentKit
         Castle = new AnimatorController("Castle").AddBool("IsWin");
         Castle.AddMotion(new AnimatorMotion
         {
-            parameter = "IsWin", target = "Flag", channel = MotionChannel.Position, kind = MotionKind.Hold,
-            axis = Vector3.UnitY, amplitude = 1.8f, duration = 1.2f,
+            parameter = "IsWin",
+            target = "Flag",
+            channel = MotionChannel.Position,
+            kind = MotionKind.Hold,
+            axis = Vector3.UnitY,
+            amplitude = 1.8f,
+            duration = 1.2f,
         });
         Castle.AddMotion(new AnimatorMotion
         {
-            parameter = "IsWin", channel = MotionChannel.Float, kind = MotionKind.Hold, property = "colorRatio",
-            amplitude = 1f, duration = 1.2f,
+            parameter = "IsWin",
+            channel = MotionChannel.Float,
+            kind = MotionKind.Hold,
+            property = "colorRatio",
+            amplitude = 1f,
+            duration = 1.2f,
         });
     }
 
@@ -104,18 +113,33 @@ public sealed class ContentKit
         var c = new AnimatorController("Walker").AddFloat("Speed").AddTrigger("Attack").AddTrigger("Win");
         c.AddMotion(new AnimatorMotion
         {
-            parameter = "Speed", target = "Visual/Body", channel = MotionChannel.Position, kind = MotionKind.Bob,
-            axis = Vector3.UnitY, amplitude = 0.015f, duration = 0.32f,
+            parameter = "Speed",
+            target = "Visual/Body",
+            channel = MotionChannel.Position,
+            kind = MotionKind.Bob,
+            axis = Vector3.UnitY,
+            amplitude = 0.015f,
+            duration = 0.32f,
         });
         c.AddMotion(new AnimatorMotion
         {
-            parameter = "Attack", target = "Visual/Body/Arm", channel = MotionChannel.Rotation, kind = MotionKind.OneShot,
-            axis = Vector3.UnitX, amplitude = 80f, duration = 0.25f,
+            parameter = "Attack",
+            target = "Visual/Body/Arm",
+            channel = MotionChannel.Rotation,
+            kind = MotionKind.OneShot,
+            axis = Vector3.UnitX,
+            amplitude = 80f,
+            duration = 0.25f,
         });
         c.AddMotion(new AnimatorMotion
         {
-            parameter = "Win", target = "Visual/Body", channel = MotionChannel.Position, kind = MotionKind.Loop,
-            axis = Vector3.UnitY, amplitude = 0.6f, duration = 0.45f,
+            parameter = "Win",
+            target = "Visual/Body",
+            channel = MotionChannel.Position,
+            kind = MotionKind.Loop,
+            axis = Vector3.UnitY,
+            amplitude = 0.6f,
+            duration = 0.45f,
         });
         return c;
     }

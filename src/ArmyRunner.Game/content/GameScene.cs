@@ -122,13 +122,23 @@ public sealed class GameScene
         var shake = new AnimatorController("CameraFx").AddTrigger("Shake").AddTrigger("Win");
         shake.AddMotion(new AnimatorMotion
         {
-            parameter = "Shake", channel = MotionChannel.Position, kind = MotionKind.OneShot,
-            axis = new Vector3(0.25f, 0.15f, 0f), amplitude = 1f, duration = 0.25f, group = "fx",
+            parameter = "Shake",
+            channel = MotionChannel.Position,
+            kind = MotionKind.OneShot,
+            axis = new Vector3(0.25f, 0.15f, 0f),
+            amplitude = 1f,
+            duration = 0.25f,
+            group = "fx",
         });
         shake.AddMotion(new AnimatorMotion
         {
-            parameter = "Win", channel = MotionChannel.Position, kind = MotionKind.OneShot,
-            axis = new Vector3(0f, -1.5f, 2f), amplitude = 1f, duration = 1.2f, group = "fx",
+            parameter = "Win",
+            channel = MotionChannel.Position,
+            kind = MotionKind.OneShot,
+            axis = new Vector3(0f, -1.5f, 2f),
+            amplitude = 1f,
+            duration = 1.2f,
+            group = "fx",
         });
         var animator = camObj.AddComponent<Animator>();
         animator.Controller = shake;
