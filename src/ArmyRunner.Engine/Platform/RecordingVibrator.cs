@@ -8,6 +8,11 @@ namespace ArmyRunner.Engine;
 public sealed class RecordingVibrator : IVibratorService
 {
     private const float MaxAmplitude = 255f;
+
+    // A long session vibrates at every placed soldier: keep the recent history only, and let a
+    // host that never drains (headless) drop the oldest pending pulses.
+    private const int MaxKept = 1024;
+    private const int MaxPending = 64;
     private readonly List<VibrationPulse> pulses = new(32);
     private readonly Queue<VibrationPulse> pending = new(32);
 
@@ -20,7 +25,7 @@ public sealed class RecordingVibrator : IVibratorService
 
     public int DefaultAmplitude => IVibratorService.DefaultAmplitudeValue;
 
-    /// <summary>Every pulse since creation (or the last <see cref="Clear"/>), oldest first.</summary>
+    /// <summary>The recent pulses (up to about a thousand, since creation or the last <see cref="Clear"/>), oldest first.</summary>
     public IReadOnlyList<VibrationPulse> Pulses => pulses;
 
     /// <summary>Number of <see cref="Cancel"/> calls.</summary>
@@ -72,7 +77,15 @@ public sealed class RecordingVibrator : IVibratorService
     private void Add(long milliseconds, int amplitude)
     {
         var pulse = new VibrationPulse(StrengthOf(amplitude), Math.Max(0, milliseconds) / 1000f, amplitude, milliseconds);
+        if (pulses.Count >= MaxKept)
+        {
+            pulses.RemoveRange(0, MaxKept / 2);
+        }
         pulses.Add(pulse);
+        if (pending.Count >= MaxPending)
+        {
+            pending.Dequeue();
+        }
         pending.Enqueue(pulse);
     }
 

@@ -76,16 +76,20 @@ public sealed class PooledObject : Component
         {
             return;
         }
-        foreach (var c in obj.Components)
+        // By index: these are read-only list views, and foreach over them would box an enumerator.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is PooledObjectListener l && !c.IsDestroyed)
             {
                 into.Add(l);
             }
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child.SceneObject, into, root: false);
+            Collect(children[i].SceneObject, into, root: false);
         }
     }
 }
