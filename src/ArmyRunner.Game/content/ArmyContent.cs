@@ -166,20 +166,9 @@ public static class ArmyContent
         cloth.Transform.LocalPosition = new Vector3(0f, 0.8f, 0.45f);
         CharacterBuilder.Renderer(cloth, kit.Flag, kit.Lit, shadows: false);
 
-        var sparkles = EffectsContent.Burst("GoalSparkles", Palette.Spark, 50, 7f, 1.2f, 0.22f, audio.Coin, audio.Sfx);
+        var sparkles = EffectsContent.Burst("GoalSparkles", Palette.Spark, 50, 7f, 1.2f, 0.3f, audio.Coin, audio.Sfx, pooled: false);
         sparkles.SceneObject.Transform.SetParent(root.Transform, false);
         sparkles.SceneObject.Transform.LocalPosition = new Vector3(0f, 5f, 2.5f);
-        var pooled = sparkles.GetComponent<ZORV.KestroToolkit.Pooling.PooledObject>();
-        // Sparkles sit in the castle and play in place: not pooled, never released.
-        if (pooled is not null)
-        {
-            pooled.SceneObject.Runtime().Destroy(pooled);
-        }
-        var release = sparkles.GetComponent<DelayedDestroy>();
-        if (release is not null)
-        {
-            release.SceneObject.Runtime().Destroy(release);
-        }
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = kit.Castle;
@@ -191,6 +180,4 @@ public static class ArmyContent
         root.AddComponent<CastleTint>().zone = zone;
         return root;
     }
-
-    private static EngineRuntime Runtime(this SceneObject _) => EngineRuntime.Current;
 }

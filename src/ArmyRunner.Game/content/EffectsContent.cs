@@ -6,10 +6,17 @@ using ZORV.KestroToolkit.Pooling;
 /// <summary>Effect templates: pooled bursts of particles with a sound, released after they played.</summary>
 public static class EffectsContent
 {
-    public static FX Burst(string name, Color color, int count, float speed, float lifetime, float size, AudioClip? clip, AudioMixerGroup? group, string cameraTrigger = "")
+    /// <summary>
+    /// A burst effect. A pooled one (the default) is played by spawning a copy that goes back to
+    /// its pool once played; an in-place one sits in a template and only fires its particles.
+    /// </summary>
+    public static FX Burst(string name, Color color, int count, float speed, float lifetime, float size, AudioClip? clip, AudioMixerGroup? group, string cameraTrigger = "", bool pooled = true)
     {
         var root = new SceneObject(name);
-        root.AddComponent<PooledObject>();
+        if (pooled)
+        {
+            root.AddComponent<PooledObject>();
+        }
         var particles = root.AddComponent<ParticleSystem>();
         particles.main.looping = false;
         particles.main.duration = 0.2f;
@@ -31,7 +38,10 @@ public static class EffectsContent
         {
             fx.soundFx = new SFX { clip = clip, group = group };
         }
-        root.AddComponent<DelayedDestroy>().delay = lifetime + 0.3f;
+        if (pooled)
+        {
+            root.AddComponent<DelayedDestroy>().delay = lifetime + 0.3f;
+        }
         return fx;
     }
 }
