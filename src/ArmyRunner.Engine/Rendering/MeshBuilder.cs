@@ -9,6 +9,49 @@ namespace ArmyRunner.Engine;
 public static class MeshBuilder
 {
     /// <summary>A box of the given full size.</summary>
+    /// <summary>
+    /// One mesh made of several placed meshes (a head with its horns), so a model needs fewer
+    /// objects and renderers. Parts without vertex colours come out white.
+    /// </summary>
+    public static Mesh Combine(string name, params (Mesh Mesh, Matrix4x4 Placement)[] parts)
+    {
+        int vertexCount = 0;
+        int indexCount = 0;
+        foreach (var (mesh, _) in parts)
+        {
+            vertexCount += mesh.VertexCount;
+            indexCount += mesh.Indices.Length;
+        }
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var colors = new Color[vertexCount];
+        var indices = new int[indexCount];
+        int v = 0;
+        int k = 0;
+        foreach (var (mesh, placement) in parts)
+        {
+            var source = mesh.Vertices;
+            var sourceNormals = mesh.Normals;
+            var sourceColors = mesh.Colors;
+            var sourceIndices = mesh.Indices;
+            for (int i = 0; i < sourceIndices.Length; i++)
+            {
+                indices[k++] = sourceIndices[i] + v;
+            }
+            for (int i = 0; i < source.Length; i++)
+            {
+                vertices[v + i] = Vector3.Transform(source[i], placement);
+                var n = Vector3.TransformNormal(sourceNormals[i], placement);
+                normals[v + i] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+                colors[v + i] = mesh.HasColors ? sourceColors[i] : Color.White;
+            }
+            v += source.Length;
+        }
+        var combined = new Mesh(name);
+        combined.SetData(vertices, normals, indices, colors);
+        return combined;
+    }
+
     public static Mesh Box(Vector3 size, Color? color = null, string name = "Box")
     {
         var b = new Builder(color);

@@ -32,26 +32,7 @@ public static class CharacterBuilder
         visual.Transform.LocalScale = new Vector3(t.size);
         var body = Child(visual, "Body");
         body.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
-        Renderer(body, playerTeam ? kit.PlayerBody : kit.EnemyBody, kit.Lit);
-        var head = Child(body, "Head");
-        head.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
-        Renderer(head, playerTeam ? kit.PlayerHead : kit.EnemyHead, kit.Lit);
-        if (playerTeam)
-        {
-            var helmet = Child(head, "Helmet");
-            helmet.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
-            Renderer(helmet, kit.PlayerHelmet, kit.Lit, shadows: false);
-        }
-        else
-        {
-            foreach (float side in new[] { -1f, 1f })
-            {
-                var horn = Child(head, "Horn");
-                horn.Transform.LocalPosition = new Vector3(0.14f * side, 0.14f, 0f);
-                horn.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -25f * side);
-                Renderer(horn, kit.EnemyHorn, kit.Lit, shadows: false);
-            }
-        }
+        Renderer(body, playerTeam ? kit.PlayerFigure : kit.EnemyFigure, kit.Lit);
         var arm = Child(body, "Arm");
         arm.Transform.LocalPosition = new Vector3(0.34f, 0.05f, 0.18f);
         Renderer(arm, playerTeam ? kit.PlayerArm : kit.EnemyArm, kit.Lit, shadows: false);

@@ -20,6 +20,20 @@ public sealed class ContentKit
         EnemyHead = MeshBuilder.Sphere(0.2f, 8, 5, Palette.EnemyHead, "EnemyHead");
         EnemyHorn = MeshBuilder.Cone(0.06f, 0.22f, 6, Palette.EnemyHorn, "EnemyHorn");
         EnemyArm = MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.4f), Palette.EnemyHorn, "Club");
+        // A fighter's body, head and helmet (or horns) are one mesh: fewer objects to clone per
+        // fighter and one instanced draw per team.
+        var head = Matrix4x4.CreateTranslation(0f, 0.62f, 0f);
+        PlayerFigure = MeshBuilder.Combine(
+            "PlayerFigure",
+            (PlayerBody, Matrix4x4.Identity),
+            (PlayerHead, head),
+            (PlayerHelmet, Matrix4x4.CreateTranslation(0f, 0.74f, 0f)));
+        EnemyFigure = MeshBuilder.Combine(
+            "EnemyFigure",
+            (EnemyBody, Matrix4x4.Identity),
+            (EnemyHead, head),
+            (EnemyHorn, Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0f, 0f, 25f)) * Matrix4x4.CreateTranslation(-0.14f, 0.76f, 0f)),
+            (EnemyHorn, Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0f, 0f, -25f)) * Matrix4x4.CreateTranslation(0.14f, 0.76f, 0f)));
         Unit = MeshBuilder.Box(Vector3.One, Color.White, "UnitBox");
         Spike = MeshBuilder.Cone(0.25f, 0.7f, 6, Palette.Spike, "Spike");
         Tower = MeshBuilder.Cylinder(0.9f, 3.2f, 8, Palette.Tower, "Tower");
@@ -71,6 +85,12 @@ public sealed class ContentKit
     public Mesh EnemyHorn { get; }
 
     public Mesh EnemyArm { get; }
+
+    /// <summary>Body, head and helmet of the player's fighters in one mesh.</summary>
+    public Mesh PlayerFigure { get; }
+
+    /// <summary>Body, head and horns of the enemies in one mesh.</summary>
+    public Mesh EnemyFigure { get; }
 
     /// <summary>A unit cube with white vertices, tinted by its material (ground, obstacles).</summary>
     public Mesh Unit { get; }

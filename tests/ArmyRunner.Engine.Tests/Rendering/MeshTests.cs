@@ -119,4 +119,26 @@ public class MeshTests
         Assert.Equal(1, mesh.TriangleCount);
         Assert.False(mesh.HasColors);
     }
+
+    [Fact]
+    public void CombinedMeshPlacesEachPartAndKeepsItsTriangles()
+    {
+        var box = MeshBuilder.Box(Vector3.One, new Color(1f, 0f, 0f));
+        var cone = MeshBuilder.Cone(0.5f, 1f, 6);
+        var placed = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0f, 0f, 90f)) * Matrix4x4.CreateTranslation(0f, 2f, 0f);
+        var combined = MeshBuilder.Combine("Both", (box, Matrix4x4.Identity), (cone, placed));
+        Assert.Equal(box.VertexCount + cone.VertexCount, combined.VertexCount);
+        Assert.Equal(box.TriangleCount + cone.TriangleCount, combined.TriangleCount);
+        Assert.Equal(new Color(1f, 0f, 0f), combined.Colors[0]);
+        var expected = Vector3.Transform(cone.Vertices[0], placed);
+        Assert.True(Vector3.Distance(expected, combined.Vertices[box.VertexCount]) < 1e-5f);
+        foreach (int index in combined.Indices)
+        {
+            Assert.InRange(index, 0, combined.VertexCount - 1);
+        }
+        foreach (var n in combined.Normals)
+        {
+            Assert.Equal(1f, n.Length(), 3);
+        }
+    }
 }
