@@ -6,7 +6,6 @@ namespace ArmyRunner.Engine.Tests.Physics;
 /// With automatic syncing off, sphere queries for a few layers go through the per-layer grid;
 /// they must find exactly what the simulation's tree finds.
 /// </summary>
-[Collection(PhysicsCollection.Name)]
 public class LayerGridQueryTests
 {
     [Theory]

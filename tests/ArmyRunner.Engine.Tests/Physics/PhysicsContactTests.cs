@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace ArmyRunner.Engine.Tests.Physics;
 
-[Collection(PhysicsCollection.Name)]
 public class PhysicsContactTests
 {
     public enum MoveBy
