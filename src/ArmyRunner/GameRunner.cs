@@ -23,13 +23,13 @@ public static class GameRunner
             runtime.Random.Seed(seed);
         }
         using var logFile = OpenLog(runtime, options);
-        runtime.Storage.Resources.Register(GameAssets.Assembly);
         runtime.Storage.LogDataFolder();
 
         var scene = GameScene.Build(runtime);
         scene.App.developmentMode = options.Development;
         // The window steps physics on the worker threads (crowds stay within the frame); a
-        // headless run stays single-threaded so that a seeded run with a fixed step repeats.
+        // headless run stays single-threaded, which keeps a seeded run as close to repeatable as the
+        // physics library allows (the levels repeat exactly).
         PhysicsSystem.For(runtime).MultiThreaded = headless is null;
         ScriptedInput? botInput = null;
         if (options.Autoplay)

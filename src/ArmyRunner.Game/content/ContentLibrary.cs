@@ -69,38 +69,32 @@ public sealed class ContentLibrary
     {
         var def = new CoreDef { name = "CoreDef" };
         CoreDef = def;
-        if (json is null)
-        {
-            return;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            new DefinitionReader("coredef.json", Resolve).Apply(doc.RootElement, def);
-        }
-        catch (JsonException ex)
-        {
-            Log.Error($"coredef.json is not valid JSON: {ex.Message}");
-        }
+        Apply(json, "coredef.json", def);
     }
 
     private T? Read<T>(string? json, string source) where T : class, new()
     {
+        var value = new T();
+        return Apply(json, source, value) ? value : null;
+    }
+
+    /// <summary>Applies a definition text onto <paramref name="target"/>; false (logged) when there is none or it is not JSON.</summary>
+    private bool Apply(string? json, string source, object target)
+    {
         if (json is null)
         {
-            return null;
+            return false;
         }
         try
         {
             using var doc = JsonDocument.Parse(json);
-            var value = new T();
-            new DefinitionReader(source, Resolve).Apply(doc.RootElement, value);
-            return value;
+            new DefinitionReader(source, Resolve).Apply(doc.RootElement, target);
+            return true;
         }
         catch (JsonException ex)
         {
             Log.Error($"{source} is not valid JSON: {ex.Message}");
-            return null;
+            return false;
         }
     }
 

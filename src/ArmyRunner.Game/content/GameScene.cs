@@ -78,23 +78,23 @@ public sealed class GameScene
 
     private void BuildServices(SceneObject root)
     {
-        var poolsObj = Child(root, "Pools");
-        var parked = Child(poolsObj, "Parked");
+        var poolsObj = CharacterBuilder.Child(root, "Pools");
+        var parked = CharacterBuilder.Child(poolsObj, "Parked");
         Pools = poolsObj.AddComponent<PoolsManager>();
         Pools.poolsContainer = parked.Transform;
 
-        var sun = Child(root, "Sun");
+        var sun = CharacterBuilder.Child(root, "Sun");
         sun.Transform.Rotation = MathUtil.Euler(52f, -35f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
         light.Color = new Color(1f, 0.97f, 0.9f);
         light.Intensity = 1.05f;
 
-        var audioObj = Child(root, "Audio");
+        var audioObj = CharacterBuilder.Child(root, "Audio");
         Audio = audioObj.AddComponent<AudioManager>();
         Audio.mixer = Content.Audio.Mixer;
         Audio.sfxVolumeParamName = AudioContent.SfxVolume;
         Audio.musicVolumeParamName = AudioContent.MusicVolume;
-        var musicObj = Child(audioObj, "Music");
+        var musicObj = CharacterBuilder.Child(audioObj, "Music");
         var music = musicObj.AddComponent<AudioSource>();
         music.clip = Content.Audio.MusicLoop;
         music.loop = true;
@@ -107,11 +107,11 @@ public sealed class GameScene
 
     private void BuildCamera(SceneObject root)
     {
-        var rig = Child(root, "CamRig");
+        var rig = CharacterBuilder.Child(root, "CamRig");
         Cam = rig.AddComponent<CamController>();
         Cam.smoothTime = 0.25f;
         Cam.rotationSmoothTime = 0.45f;
-        var camObj = Child(rig, "Camera");
+        var camObj = CharacterBuilder.Child(rig, "Camera");
         camObj.Transform.LocalPosition = new Vector3(0f, 14f, -8.5f);
         camObj.Transform.LocalRotation = MathUtil.Euler(47f, 0f, 0f);
         Camera = camObj.AddComponent<Camera>();
@@ -147,9 +147,9 @@ public sealed class GameScene
 
     private void BuildCore(SceneObject root)
     {
-        var coreObj = Child(root, "Core");
+        var coreObj = CharacterBuilder.Child(root, "Core");
         Score = coreObj.AddComponent<ScoreController>();
-        var dynamic = Child(coreObj, "Dynamic");
+        var dynamic = CharacterBuilder.Child(coreObj, "Dynamic");
         Dynamic = dynamic.Transform;
         Core = coreObj.AddComponent<CoreController>();
         Core.def = Content.CoreDef;
@@ -162,7 +162,7 @@ public sealed class GameScene
 
     private void BuildApp(SceneObject root)
     {
-        var appObj = Child(root, "App");
+        var appObj = CharacterBuilder.Child(root, "App");
         SavedData = appObj.AddComponent<SavedDataController>();
         Settings = appObj.AddComponent<AppSettings>();
         Settings.savedDataController = SavedData;
@@ -175,16 +175,9 @@ public sealed class GameScene
 
     private void BuildDebugInfo(SceneObject root)
     {
-        var lines = Child(root, "DebugInfo").AddComponent<DebugInfoLines>();
+        var lines = CharacterBuilder.Child(root, "DebugInfo").AddComponent<DebugInfoLines>();
         lines.core = Core;
         lines.score = Score;
         lines.app = App;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj;
     }
 }
