@@ -26,12 +26,6 @@ public class Section : Component
     /// </summary>
     public static void TestSection(Section section)
     {
-        var app = EngineRuntime.CurrentOrNull?.Scene.FindObjectOfType<AppController>();
-        if (app?.coreGame is null)
-        {
-            return;
-        }
-        app.coreGame.debugForcedLevel = new List<Section> { section };
-        app.needRestart = true;
+        EngineRuntime.CurrentOrNull?.Scene.FindObjectOfType<ISectionTestHost>()?.PlaySection(section);
     }
 }

@@ -5,7 +5,7 @@ using ArmyRunner.Engine;
 /// best score and the coins won, and offers restart, return to the menu, reset and debug
 /// shortcuts. Progression lives only in the saved record.
 /// </summary>
-public sealed class AppController : Component
+public sealed class AppController : Component, ISectionTestHost
 {
     public CoreController? coreGame;
     public SavedDataController? savedDataController;
@@ -21,6 +21,17 @@ public sealed class AppController : Component
     public bool developmentMode;
 
     private SavedDataInventory Inventory => savedDataController!.SavedData.inventory;
+
+    /// <summary>A level designer's shortcut: restarts at the next frame on one section between the initial and final ones.</summary>
+    public void PlaySection(Section section)
+    {
+        if (coreGame is null)
+        {
+            return;
+        }
+        coreGame.debugForcedLevel = new List<Section> { section };
+        needRestart = true;
+    }
 
     protected override void OnCreate()
     {
