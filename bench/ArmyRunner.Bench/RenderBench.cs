@@ -25,7 +25,7 @@ public static class RenderBench
 
         var runtime = new EngineRuntime();
         runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
-        var host = new DesktopHost(runtime, new DesktopHostOptions
+        using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
             Title = "ArmyRunner render bench",
             VSync = false,

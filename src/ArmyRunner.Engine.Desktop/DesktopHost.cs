@@ -9,9 +9,10 @@ namespace ArmyRunner.Engine.Desktop;
 /// become the engine's input, the engine's voices play on the sound device (see
 /// <see cref="DesktopAudio"/>), vibration pulses become a screen shake, F11 toggles full screen
 /// and F1 the developer overlay. Create the host before adding systems that draw over the 3D scene
-/// (they draw after it, in the order they were added).
+/// (they draw after it, in the order they were added). Disposing the host frees the sound device
+/// and the debug GUI even when <see cref="Run"/> never opened a window.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     /// <summary>Exit code when no window could be opened.</summary>
     public const int NoDisplayExitCode = 3;
@@ -94,6 +95,13 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>Frees the sound device and the debug GUI; safe to call after <see cref="Run"/> and more than once.</summary>
+    public void Dispose()
+    {
+        audio.Dispose();
+        overlay.Dispose();
     }
 
     private void Loop()

@@ -52,7 +52,7 @@ public static class GameRunner
         }
         else
         {
-            var host = new DesktopHost(runtime, new DesktopHostOptions
+            using var host = new DesktopHost(runtime, new DesktopHostOptions
             {
                 Title = "ArmyRunner",
                 MaxFrames = options.Frames ?? 0,

@@ -2,14 +2,14 @@ namespace ArmyRunner.Engine;
 
 /// <summary>
 /// A group of an <see cref="AudioMixer"/> that sources route to. Its gain follows its exposed
-/// volume parameter (or its own fixed <see cref="volumeDb"/>) times the gains of its parents.
+/// volume parameter (or its own fixed <see cref="fixedVolumeDb"/>) times the gains of its parents.
 /// </summary>
 public sealed class AudioMixerGroup : DefinitionAsset
 {
     private AudioMixerParameter? volume;
 
     /// <summary>Fixed volume in dB, used when the group has no volume parameter.</summary>
-    public float volumeDb;
+    public float fixedVolumeDb;
 
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, string? volumeParameter)
     {
@@ -28,8 +28,8 @@ public sealed class AudioMixerGroup : DefinitionAsset
     /// <summary>Name of the exposed parameter this group's volume follows, or null.</summary>
     public string? VolumeParameter { get; }
 
-    /// <summary>This group's own volume in dB (its parameter's value, else <see cref="volumeDb"/>).</summary>
-    public float VolumeDb => volume?.Value ?? volumeDb;
+    /// <summary>This group's own volume in dB (its parameter's value, else <see cref="fixedVolumeDb"/>).</summary>
+    public float VolumeDb => volume?.Value ?? fixedVolumeDb;
 
     /// <summary>This group's own linear gain.</summary>
     public float Gain => Decibels.ToLinear(VolumeDb);

@@ -3,12 +3,16 @@ using System.Numerics;
 namespace ArmyRunner.Engine;
 
 /// <summary>
-/// The engine's global random generator: unseeded (clock) by default, seeded by the host for
-/// reproducible runs. Level building never uses it; it has its own seeded generator.
+/// The engine's global random generator: unseeded by default, seeded by the host for reproducible
+/// runs. Level building draws only its seed from it (a SeededRandom does the rest).
 /// </summary>
 public sealed class EngineRandom
 {
+    // Until the host seeds it, the global generator starts from the system's entropy: an unseeded
+    // run plays different levels each time. This is the one unseeded generator in the engine.
+#pragma warning disable RS0030
     private Random random = new();
+#pragma warning restore RS0030
 
     public void Seed(int seed) => random = new Random(seed);
 

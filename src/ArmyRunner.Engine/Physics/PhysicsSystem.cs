@@ -13,9 +13,10 @@ namespace ArmyRunner.Engine;
 /// unless <see cref="MultiThreaded"/>), the 32 layers and their collision matrix, ray casts and
 /// overlap queries, and trigger and collision contacts delivered to components after the step.
 /// Find it with <see cref="For"/> (it is added on first use) or through <see cref="Physics"/>.
-/// Bodies never sleep, so crowds pushing each other stay awake.
+/// Bodies never sleep, so crowds pushing each other stay awake. The system owns its world (and
+/// the world's worker threads): the runtime's shutdown disposes it, as does <see cref="Dispose"/>.
 /// </summary>
-public sealed partial class PhysicsSystem : EngineSystem
+public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 {
     private readonly World world;
     private readonly List<PhysicsBody> bodies = new(1024);
@@ -25,6 +26,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private EngineStats? stats;
     private double frameMilliseconds;
     private int frameSteps;
+    private bool disposed;
 
     public PhysicsSystem()
     {
@@ -134,7 +136,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public override void FixedStep(float dt)
     {
-        long start = Stopwatch.GetTimestamp();
+        long start = HostClock.Timestamp();
         PushTransforms();
         PrepareKinematicMoves(dt);
         world.Step(dt, MultiThreaded);
@@ -143,7 +145,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         WorldChanged();
         FindCollisionEnters();
         FindTriggerEnters();
-        LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastStepMilliseconds = HostClock.MillisecondsSince(start);
         frameMilliseconds += LastStepMilliseconds;
         frameSteps++;
     }
@@ -161,7 +163,18 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public override void AfterFixedStep() => DeliverContacts();
 
-    public override void Shutdown() => world.Dispose();
+    public override void Shutdown() => Dispose();
+
+    /// <summary>Frees the world and its worker threads; later calls do nothing.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        world.Dispose();
+    }
 
     /// <summary>Pushes every transform change made by code into the simulation now.</summary>
     public void SyncTransforms()
@@ -518,7 +531,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
-    internal void ApplyMass(Rigidbody rb)
+    internal static void ApplyMass(Rigidbody rb)
     {
         if (rb.body is { } pb)
         {
@@ -528,7 +541,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // ---- moving bodies from code ----
 
-    internal void Teleport(PhysicsBody pb, Vector3 position)
+    internal static void Teleport(PhysicsBody pb, Vector3 position)
     {
         pb.HasMoveTarget = false;
         pb.Body.Position = PhysicsConvert.ToJVector(position);
@@ -537,7 +550,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         pb.SyncedPosition = t.Parent is null ? position : t.Position;
     }
 
-    internal void TeleportRotation(PhysicsBody pb, Quaternion rotation)
+    internal static void TeleportRotation(PhysicsBody pb, Quaternion rotation)
     {
         pb.HasRotationTarget = false;
         pb.Body.Orientation = PhysicsConvert.ToJQuaternion(rotation);
@@ -546,7 +559,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         pb.SyncedRotation = t.Rotation;
     }
 
-    internal void MoveBody(PhysicsBody pb, Vector3 position)
+    internal static void MoveBody(PhysicsBody pb, Vector3 position)
     {
         if (pb.IsDynamic)
         {
@@ -557,7 +570,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         pb.MoveTarget = position;
     }
 
-    internal void MoveBodyRotation(PhysicsBody pb, Quaternion rotation)
+    internal static void MoveBodyRotation(PhysicsBody pb, Quaternion rotation)
     {
         pb.HasRotationTarget = true;
         pb.RotationTarget = rotation;

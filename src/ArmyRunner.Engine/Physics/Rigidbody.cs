@@ -108,7 +108,10 @@ public sealed class Rigidbody : Component
         set
         {
             mass = MathF.Max(value, 1e-6f);
-            system?.ApplyMass(this);
+            if (system is not null)
+            {
+                PhysicsSystem.ApplyMass(this);
+            }
         }
     }
 
@@ -152,7 +155,7 @@ public sealed class Rigidbody : Component
         {
             if (system is not null && body is not null)
             {
-                system.Teleport(body, value);
+                PhysicsSystem.Teleport(body, value);
             }
             else
             {
@@ -173,7 +176,7 @@ public sealed class Rigidbody : Component
         {
             if (system is not null && body is not null)
             {
-                system.TeleportRotation(body, value);
+                PhysicsSystem.TeleportRotation(body, value);
             }
             else
             {
@@ -191,7 +194,7 @@ public sealed class Rigidbody : Component
     {
         if (system is not null && body is not null)
         {
-            system.MoveBody(body, position);
+            PhysicsSystem.MoveBody(body, position);
         }
         else
         {
@@ -204,7 +207,7 @@ public sealed class Rigidbody : Component
     {
         if (system is not null && body is not null)
         {
-            system.MoveBodyRotation(body, rotation);
+            PhysicsSystem.MoveBodyRotation(body, rotation);
         }
         else
         {

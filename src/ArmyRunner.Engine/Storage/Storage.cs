@@ -206,7 +206,7 @@ public sealed class Storage
         string folder = Path.GetDirectoryName(path) ?? "";
         string stem = Path.GetFileNameWithoutExtension(path);
         string extension = Path.GetExtension(path);
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = HostClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string candidate = Path.Combine(folder, $"{stem}.{label}-{stamp}{extension}");
         for (int n = 2; Files.FileExists(candidate); n++)
         {

@@ -5,9 +5,9 @@ public sealed class CastleTint : Component, IAnimatedFloatReceiver
 {
     public WinZone? zone;
 
-    public void SetAnimatedFloat(string property, float value)
+    public void SetAnimatedFloat(string propertyName, float value)
     {
-        if (zone is not null && property == "colorRatio")
+        if (zone is not null && propertyName == "colorRatio")
         {
             zone.colorRatio = value;
         }

@@ -108,7 +108,7 @@ public sealed class ContentLibrary
         return type == typeof(SceneObject) ? obj : FindComponent(obj, type);
     }
 
-    private static object? FindComponent(SceneObject obj, Type type)
+    private static Component? FindComponent(SceneObject obj, Type type)
     {
         foreach (var c in obj.Components)
         {

@@ -30,7 +30,8 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     public CoreCurrenciesController currenciesController = new();
 
     private List<Section> currentLevelPrefabs = new();
-    private Random random = NewClockRandom();
+    // Seeded from the engine's global generator, so a host-seeded run (--seed) draws the same level seeds.
+    private Random random = new SeededRandom();
     private int currentSeed;
     private Transform? levelRoot;
     private Vector3 playerDeathPosition = Vector3.Zero;
@@ -318,6 +319,7 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1859", Justification = "The state's getInputsListenerFunc returns the listener interface")]
     private IInputsListener? GameGetInputsListener() => CurrentPlayer;
 
     private void Win() => GameStateMachine.SetState(GS_WON);
@@ -339,13 +341,5 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
             playerDeathSectionIndex = CurrentPlayer.currentSectionIdx;
         }
         onGameOver.Invoke();
-    }
-
-    private static Random NewClockRandom()
-    {
-        // The engine's global generator is clock-seeded unless the host seeds it (--seed), so a
-        // seeded run draws the same level seeds.
-        var engine = EngineRuntime.CurrentOrNull;
-        return engine is null ? new SeededRandom() : new SeededRandom(engine.Random.Range(0, int.MaxValue));
     }
 }

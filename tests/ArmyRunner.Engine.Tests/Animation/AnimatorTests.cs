@@ -281,9 +281,9 @@ public class AnimatorTests
 
         public void OnAnimationEvent(string eventName) => Events.Add(eventName);
 
-        public void SetAnimatedFloat(string property, float value)
+        public void SetAnimatedFloat(string propertyName, float value)
         {
-            if (property == "colorRatio")
+            if (propertyName == "colorRatio")
             {
                 ColorRatio = value;
             }

@@ -76,7 +76,7 @@ public class AudioTests
     {
         var mixer = new AudioMixer("Main");
         mixer.ExposeParameter("MasterVolume");
-        mixer.Master.volumeDb = 0f;
+        mixer.Master.fixedVolumeDb = 0f;
         var all = mixer.AddGroup("All", null, "MasterVolume");
         var music = mixer.AddGroup("Music", all, "MusicVolume");
         Assert.True(mixer.SetFloat("MasterVolume", masterDb));

@@ -43,7 +43,7 @@ public sealed class Probe : Component
 
     protected internal override void OnDestroy() => Note("destroy");
 
-    public IEnumerator Steps(List<string> log)
+    public static IEnumerator Steps(List<string> log)
     {
         log.Add("r0");
         yield return null;

@@ -8,7 +8,7 @@ public class RoutineAndEventTests
         var host = new HeadlessHost(0.1f);
         var probe = host.Scene.CreateObject("A").AddComponent<Probe>();
         var log = new List<string>();
-        probe.StartRoutine(probe.Steps(log));
+        probe.StartRoutine(Probe.Steps(log));
         Assert.Equal(new[] { "r0" }, log);
         host.Step();
         Assert.Equal(new[] { "r0", "r1", "r2" }, log);
@@ -24,7 +24,7 @@ public class RoutineAndEventTests
         var host = new HeadlessHost();
         var probe = host.Scene.CreateObject("A").AddComponent<Probe>();
         var log = new List<string>();
-        probe.StartRoutine(probe.Steps(log));
+        probe.StartRoutine(Probe.Steps(log));
         probe.Enabled = false;
         host.Step(3);
         Assert.Equal(new[] { "r0" }, log);

@@ -16,7 +16,7 @@ public enum SaveStep
 /// </summary>
 public sealed class FaultyFileOperations : IFileOperations
 {
-    private readonly IFileOperations inner = PhysicalFileOperations.Instance;
+    private readonly PhysicalFileOperations inner = PhysicalFileOperations.Instance;
 
     public SaveStep FailAt { get; set; }
 

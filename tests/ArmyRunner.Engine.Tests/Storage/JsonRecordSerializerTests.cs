@@ -32,7 +32,9 @@ public class JsonRecordSerializerTests
 
     public class Shape : BaseRecord
     {
+#pragma warning disable CA2211 // a mutable static field is the case under test: the serialiser must skip it
         public static int staticField = 9;
+#pragma warning restore CA2211
         public const int Constant = 3;
         public readonly int readOnly = 4;
         public bool flag = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using ArmyRunner.Engine;
 
@@ -39,8 +40,9 @@ public sealed class DebugInfoLinesTests : IDisposable
         var line = Assert.Single(Lines(), l => l.StartsWith("fighters ", StringComparison.Ordinal));
         var m = Regex.Match(line, @"^fighters (\d+) \((\d+) soldiers, (\d+) enemies\)$");
         Assert.True(m.Success, line);
-        int soldiers = int.Parse(m.Groups[2].Value), enemies = int.Parse(m.Groups[3].Value);
-        Assert.Equal(soldiers + enemies, int.Parse(m.Groups[1].Value));
+        int soldiers = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        int enemies = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        Assert.Equal(soldiers + enemies, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         return (soldiers, enemies);
     }
 

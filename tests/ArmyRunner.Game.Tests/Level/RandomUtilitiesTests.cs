@@ -236,8 +236,24 @@ public class RandomUtilitiesTests
     }
 
     [Fact]
-    public void ClockSeededGeneratorsDiffer()
+    public void UnseededGeneratorsDiffer()
     {
         Assert.NotEqual(new SeededRandom().Next(), new SeededRandom().Next());
+    }
+
+    [Fact]
+    public void UnseededGeneratorsDrawTheirSeedFromTheEngine()
+    {
+        // A host seeded with --seed must make the same level generators, run after run.
+        static int[] Seeds(int engineSeed)
+        {
+            var host = new HeadlessHost(seed: engineSeed);
+            host.Runtime.MakeCurrent();
+            return [new SeededRandom().Seed, new SeededRandom().Seed];
+        }
+        var first = Seeds(11);
+        Assert.Equal(first, Seeds(11));
+        Assert.NotEqual(first[0], first[1]);
+        Assert.NotEqual(first, Seeds(12));
     }
 }

@@ -5,7 +5,7 @@ namespace ArmyRunner.Game.Tests.Meta;
 /// <summary>File operations whose reads or atomic renames can be made to fail.</summary>
 public sealed class SwitchableFiles : IFileOperations
 {
-    private readonly IFileOperations inner = PhysicalFileOperations.Instance;
+    private readonly PhysicalFileOperations inner = PhysicalFileOperations.Instance;
 
     public bool FailReads { get; set; }
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
+using ArmyRunner.Engine;
 
 namespace ZORV.KestroToolkit;
 
@@ -17,7 +17,7 @@ public sealed class SeededRandom : Random
     public const int StateSize = 16;
 
     private const ulong Gamma = 0x9E3779B97F4A7C15UL;
-    private static long clockSeedSalt;
+    private static readonly EngineRandom SeedsWithoutEngine = new();
 
     private ulong state;
 
@@ -29,9 +29,12 @@ public sealed class SeededRandom : Random
         state = Mix((ulong)(uint)seed ^ 0x5DEECE66DUL);
     }
 
-    /// <summary>A generator seeded from the high-resolution clock (two made in a row still differ).</summary>
+    /// <summary>
+    /// A generator seeded by a draw of the running engine's global generator, so a run whose host
+    /// seeded the engine (--seed) makes the same generators; two made in a row differ.
+    /// </summary>
     public SeededRandom()
-        : this(ClockSeed())
+        : this(DrawSeed())
     {
     }
 
@@ -150,9 +153,17 @@ public sealed class SeededRandom : Random
         return z ^ (z >> 31);
     }
 
-    private static int ClockSeed()
+    private static int DrawSeed()
     {
-        ulong salt = (ulong)Interlocked.Increment(ref clockSeedSalt) * Gamma;
-        return (int)Mix((ulong)Stopwatch.GetTimestamp() ^ salt);
+        var engine = EngineRuntime.CurrentOrNull;
+        if (engine != null)
+        {
+            return engine.Random.Range(0, int.MaxValue);
+        }
+        // No engine on this thread (a tool or a test building levels by hand): an unseeded draw.
+        lock (SeedsWithoutEngine)
+        {
+            return SeedsWithoutEngine.Range(0, int.MaxValue);
+        }
     }
 }
