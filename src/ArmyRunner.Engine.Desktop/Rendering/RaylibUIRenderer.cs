@@ -31,8 +31,8 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
 
     public override void Render()
     {
-        var ui = UISystem.Find(Runtime);
-        if (ui is null || ui.Canvases.Count == 0)
+        var ui = UISystem.Of(Runtime);
+        if (ui.Canvases.Count == 0)
         {
             return;
         }

@@ -12,7 +12,7 @@ namespace ArmyRunner.Engine;
 /// The physics of one engine: a Jitter2 world stepped once per fixed step (single-threaded
 /// unless <see cref="MultiThreaded"/>), the 32 layers and their collision matrix, ray casts and
 /// overlap queries, and trigger and collision contacts delivered to components after the step.
-/// Find it with <see cref="For"/> (it is added on first use) or through <see cref="Physics"/>.
+/// Every engine makes one, first of its systems; find it with <see cref="For"/> or through <see cref="Physics"/>.
 /// Bodies never sleep, so crowds pushing each other stay awake.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
@@ -26,7 +26,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private double frameMilliseconds;
     private int frameSteps;
 
-    public PhysicsSystem()
+    internal PhysicsSystem()
     {
         world = new World
         {
@@ -40,11 +40,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         rayPost = AcceptRayResult;
     }
 
-    /// <summary>The physics system of <paramref name="runtime"/>, added to it on first use.</summary>
+    /// <summary>The physics system of <paramref name="runtime"/> (every engine has one from the start).</summary>
     public static PhysicsSystem For(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem());
+        return runtime.PhysicsSystem;
     }
 
     public PhysicsLayers Layers { get; }
@@ -139,7 +139,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         PrepareKinematicMoves(dt);
         world.Step(dt, MultiThreaded);
         PullTransforms();
-        syncedStamp = Transform.PoseStamp;
+        syncedStamp = Runtime.PoseStamp;
         WorldChanged();
         FindCollisionEnters();
         FindTriggerEnters();
@@ -173,7 +173,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void AutoSync()
     {
-        if (AutoSyncTransforms && syncedStamp != Transform.PoseStamp)
+        if (AutoSyncTransforms && syncedStamp != Runtime.PoseStamp)
         {
             PushTransforms();
         }

@@ -12,6 +12,7 @@ public class RecordLifecycleTests
         using (var first = new AppFixture())
         {
             folder = first.Folder;
+            first.Host.Log.MinimumLevel = LogLevel.Debug;
             var bot = first.Scene.Root.AddComponent<AutoplayBot>();
             bot.core = first.Scene.Core;
             bot.app = first.Scene.App;
