@@ -23,17 +23,16 @@ public static class RenderBench
         string? screenshot = StringOption(args, "--screenshot");
         int warmup = Math.Max(10, frames / 10);
 
-        var runtime = new EngineRuntime();
-        runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
-        using var host = new DesktopHost(runtime, new DesktopHostOptions
+        using var host = new DesktopHost(new DesktopHostOptions
         {
             Title = "ArmyRunner render bench",
             VSync = false,
             Antialiasing = false,
-            MaxFrames = 2 * (warmup + frames),
             ScreenshotPath = screenshot,
             FixedDelta = 1f / 60f,
         });
+        var runtime = host.Runtime;
+        runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
         BuildScene(runtime, fighters);
 
         var watch = new Stopwatch();
@@ -58,7 +57,7 @@ public static class RenderBench
         };
         host.Renderer.Instanced = false;
         watch.Start();
-        int code = host.Run();
+        int code = host.Run(2 * (warmup + frames));
         if (code != 0)
         {
             return code;

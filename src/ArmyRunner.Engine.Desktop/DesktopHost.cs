@@ -8,11 +8,12 @@ namespace ArmyRunner.Engine.Desktop;
 /// the UI canvases are drawn over it (see <see cref="RaylibUIRenderer"/>), the mouse and keyboard
 /// become the engine's input, the engine's voices play on the sound device (see
 /// <see cref="DesktopAudio"/>), vibration pulses become a screen shake, F11 toggles full screen
-/// and F1 the developer overlay. Create the host before adding systems that draw over the 3D scene
-/// (they draw after it, in the order they were added). Disposing the host frees the sound device
-/// and the debug GUI even when <see cref="Run"/> never opened a window.
+/// and F1 the developer overlay. The host makes its engine with the two renderers as its own
+/// systems (the scene, then the canvases over it), and steps physics on the library's worker
+/// threads unless told otherwise. Nothing touches the window before <see cref="Run"/>. Disposing
+/// the host frees the sound device and the debug GUI even when <see cref="Run"/> never opened a window.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : EngineHost, IDisposable
 {
     /// <summary>Exit code when no window could be opened.</summary>
     public const int NoDisplayExitCode = 3;
@@ -22,18 +23,23 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopAudio audio;
     private readonly ScreenShake shake = new();
     private int appliedFrameRate = int.MinValue;
+    private int maxFrames;
 
-    public DesktopHost(EngineRuntime runtime, DesktopHostOptions? options = null)
+    public DesktopHost(DesktopHostOptions? options = null)
+        : this(options ?? new DesktopHostOptions(), new RaylibRenderer(), new RaylibUIRenderer())
     {
-        Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
-        Options = options ?? new DesktopHostOptions();
-        Renderer = runtime.AddSystem(new RaylibRenderer());
-        UIRenderer = runtime.AddSystem(new RaylibUIRenderer());
-        overlay = new DebugOverlay(runtime) { Visible = Options.ShowOverlay };
-        audio = new DesktopAudio(runtime);
     }
 
-    public EngineRuntime Runtime { get; }
+    private DesktopHost(DesktopHostOptions options, RaylibRenderer renderer, RaylibUIRenderer uiRenderer)
+        : base(options.Seed, new EngineSystem[] { renderer, uiRenderer })
+    {
+        Options = options;
+        Renderer = renderer;
+        UIRenderer = uiRenderer;
+        PhysicsSystem.For(Runtime).MultiThreaded = options.ThreadedPhysics;
+        overlay = new DebugOverlay(Runtime) { Visible = Options.ShowOverlay };
+        audio = new DesktopAudio(Runtime);
+    }
 
     public DesktopHostOptions Options { get; }
 
@@ -49,12 +55,28 @@ public sealed class DesktopHost : IDisposable
     public event Action<int>? FrameShown;
 
     /// <summary>
-    /// Opens the window and runs frames until the window is closed, the game quits or the frame
-    /// limit is reached, then closes everything. Returns the process exit code: 0 on a clean
-    /// stop, <see cref="NoDisplayExitCode"/> when no window could be opened (reason on standard error).
+    /// Whether a window can be opened here; if not, <paramref name="reason"/> says why in a few
+    /// words. Lets a caller stop before building a scene that no window will show.
     /// </summary>
-    public int Run()
+    public static bool CanOpenWindow(out string reason) => DisplayProbe.CanOpenWindow(out reason);
+
+    /// <inheritdoc/>
+    public override ScriptedInput UseScriptedInput()
     {
+        var script = new ScriptedInput();
+        Options.InputOverride = script;
+        return script;
+    }
+
+    /// <summary>
+    /// Opens the window and runs frames until the window is closed, the game quits or
+    /// <paramref name="frames"/> have run (0 or less: no limit), then closes everything. Returns
+    /// the process exit code: 0 on a clean stop, <see cref="NoDisplayExitCode"/> when no window
+    /// could be opened (reason on standard error).
+    /// </summary>
+    public override int Run(int frames)
+    {
+        maxFrames = Math.Max(0, frames);
         if (!DisplayProbe.CanOpenWindow(out string reason))
         {
             Console.Error.WriteLine($"ArmyRunner: {reason}; use --headless to run without a window");
@@ -127,7 +149,7 @@ public sealed class DesktopHost : IDisposable
             audio.Sync();
             TakeVibrations();
             overlay.Draw();
-            bool last = Runtime.QuitRequested || (Options.MaxFrames > 0 && FrameCount >= Options.MaxFrames);
+            bool last = Runtime.QuitRequested || (maxFrames > 0 && FrameCount >= maxFrames);
             if (last && Options.ScreenshotPath is { } path)
             {
                 WriteScreenshot(path);

@@ -16,8 +16,14 @@ public sealed class DesktopHostOptions
     /// <summary>Smooths edges with multisampling (costly on software GL).</summary>
     public bool Antialiasing { get; set; } = true;
 
-    /// <summary>Stop after this many frames (0: run until the window closes or the game quits).</summary>
-    public int MaxFrames { get; set; }
+    /// <summary>Seeds the engine's global random generator (null: unseeded).</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>
+    /// Steps physics on the library's worker threads, so crowds stay within the frame (the order
+    /// of contact events then varies from run to run; headless runs stay on one thread).
+    /// </summary>
+    public bool ThreadedPhysics { get; set; } = true;
 
     /// <summary>Where to write a PNG of the last frame, or null.</summary>
     public string? ScreenshotPath { get; set; }
@@ -28,6 +34,6 @@ public sealed class DesktopHostOptions
     /// <summary>Seconds every frame advances the game by (0: the real frame time).</summary>
     public float FixedDelta { get; set; }
 
-    /// <summary>Where the game's touches come from instead of the mouse (the autoplay bot).</summary>
+    /// <summary>Where the game's touches come from instead of the mouse (the autoplay bot; see <see cref="EngineHost.UseScriptedInput"/>).</summary>
     public IInputSource? InputOverride { get; set; }
 }

@@ -29,6 +29,9 @@ public sealed class CommandLine
 
     public bool Development { get; private set; }
 
+    /// <summary>Writes the per-event debug chatter to the log too.</summary>
+    public bool Verbose { get; private set; }
+
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -43,7 +46,8 @@ public sealed class CommandLine
           --fixed-dt SECONDS  advance every frame by this many seconds
           --data-dir DIR      keep the saved record, preferences and log in DIR
           --screenshot PATH   write a PNG of the last frame (window only)
-          --dev               development mode (debug shortcuts)
+          --dev               development mode (keys: R restart, Q menu, U next level)
+          --verbose           also log per-event debug messages
           --help              this text
 
         level: print the level a warm-up of index N with seed S builds, one line per section
@@ -80,6 +84,9 @@ public sealed class CommandLine
                 case "--dev":
                     cl.Development = true;
                     break;
+                case "--verbose":
+                    cl.Verbose = true;
+                    break;
                 case "--frames":
                     cl.Frames = cl.Int(args, ref i, a, min: 1);
                     break;
@@ -87,23 +94,38 @@ public sealed class CommandLine
                     cl.Seed = cl.Int(args, ref i, a, min: int.MinValue);
                     break;
                 case "--index":
-                    cl.LevelIndex = cl.Long(args, ref i, a);
+                    cl.LevelIndex = cl.Long(args, ref i, a, min: 0);
                     break;
                 case "--fixed-dt":
                     cl.FixedDt = cl.Float(args, ref i, a);
                     break;
                 case "--data-dir":
-                    cl.DataDir = cl.Text(args, ref i, a);
+                    cl.DataDir = cl.Path(args, ref i, a, "folder");
                     break;
                 case "--screenshot":
-                    cl.Screenshot = cl.Text(args, ref i, a);
+                    cl.Screenshot = cl.Path(args, ref i, a, "file");
                     break;
                 default:
                     cl.Error = $"unknown option '{a}' (see --help)";
                     break;
             }
         }
+        if (cl.Error is null && cl.Headless && cl.Screenshot is not null)
+        {
+            cl.Error = "--screenshot needs a window: it cannot be used with --headless";
+        }
         return cl;
+    }
+
+    private string? Path(IReadOnlyList<string> args, ref int i, string name, string what)
+    {
+        var text = Text(args, ref i, name);
+        if (text is not null && string.IsNullOrWhiteSpace(text))
+        {
+            Error = $"{name} needs a {what} name, got '{text}'";
+            return null;
+        }
+        return text;
     }
 
     private string? Text(IReadOnlyList<string> args, ref int i, string name)
@@ -123,24 +145,25 @@ public sealed class CommandLine
         {
             return null;
         }
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < min || value > int.MaxValue)
         {
-            Error = $"{name} expects an integer{(min > int.MinValue ? $" of at least {min}" : "")}, got '{text}'";
+            Error = string.Create(CultureInfo.InvariantCulture, $"{name} expects a whole number from {min} to {int.MaxValue}, got '{text}'");
             return null;
         }
-        return value;
+        return (int)value;
     }
 
-    private long Long(IReadOnlyList<string> args, ref int i, string name)
+    private long Long(IReadOnlyList<string> args, ref int i, string name, long min)
     {
         var text = Text(args, ref i, name);
         if (text is null)
         {
             return 0;
         }
-        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value))
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < min)
         {
-            Error = $"{name} expects an integer, got '{text}'";
+            Error = string.Create(CultureInfo.InvariantCulture, $"{name} expects a whole number from {min} to {long.MaxValue}, got '{text}'");
+            return 0;
         }
         return value;
     }

@@ -4,64 +4,60 @@ using ArmyRunner.Engine.Desktop;
 
 namespace ArmyRunner;
 
-/// <summary>Builds the main scene on the chosen host (window or headless) and runs it.</summary>
+/// <summary>
+/// Plays the game: picks the host the options ask for (a window, or headless), checks the data
+/// folder, builds the main scene into the host's engine and runs it. Everything after the pick
+/// is the same for both hosts.
+/// </summary>
 public static class GameRunner
 {
+    /// <summary>Exit code when the data folder cannot be used.</summary>
+    public const int DataFolderExitCode = 2;
+
     public static int Run(CommandLine options)
     {
-        if (!options.Headless && !DisplayProbe.CanOpenWindow(out string reason))
+        if (!options.Headless && !DesktopHost.CanOpenWindow(out string reason))
         {
             Console.Error.WriteLine($"ArmyRunner: {reason}; use --headless to run without a window");
             return DesktopHost.NoDisplayExitCode;
         }
-        float? fixedDt = options.FixedDt;
-        var runtime = options.Headless ? null : new EngineRuntime();
-        var headless = options.Headless ? new HeadlessHost(fixedDt ?? (1f / 60f), options.Seed) : null;
-        runtime ??= headless!.Runtime;
-        if (headless is null && options.Seed is { } seed)
+        EngineHost host = options.Headless
+            ? new HeadlessHost(options.FixedDt ?? (1f / 60f), options.Seed)
+            : new DesktopHost(new DesktopHostOptions
+            {
+                Title = "ArmyRunner",
+                Seed = options.Seed,
+                ScreenshotPath = options.Screenshot,
+                FixedDelta = options.FixedDt ?? 0f,
+            });
+        using var ownedHost = host as IDisposable;
+        var runtime = host.Runtime;
+        if (options.DataDir is not null)
         {
-            runtime.Random.Seed(seed);
+            runtime.Storage.SetDataFolderOverride(options.DataDir);
         }
-        using var logFile = OpenLog(runtime, options);
+        // Nothing starts on a data folder that cannot hold the player's progress.
+        if (!runtime.Storage.TryPrepareDataFolder(out string problem))
+        {
+            Console.Error.WriteLine($"ArmyRunner: {problem}");
+            return DataFolderExitCode;
+        }
+        runtime.Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+        using var logFile = OpenLog(runtime);
         runtime.Storage.LogDataFolder();
 
         var scene = GameScene.Build(runtime);
-        scene.App.developmentMode = options.Development;
-        // The window steps physics on the worker threads (crowds stay within the frame); a
-        // headless run stays single-threaded, which keeps a seeded run as close to repeatable as the
-        // physics library allows (the levels repeat exactly).
-        PhysicsSystem.For(runtime).MultiThreaded = headless is null;
-        ScriptedInput? botInput = null;
+        scene.App!.developmentMode = options.Development;
         if (options.Autoplay)
         {
-            botInput = headless?.Input ?? new ScriptedInput();
             var bot = scene.Root.AddComponent<AutoplayBot>();
             bot.core = scene.Core;
             bot.app = scene.App;
-            bot.input = botInput;
+            bot.input = host.UseScriptedInput();
             runtime.Log.Info("Autoplay on");
         }
 
-        int code;
-        if (headless is not null)
-        {
-            int frames = options.Frames ?? int.MaxValue;
-            headless.Step(frames);
-            runtime.Shutdown();
-            code = 0;
-        }
-        else
-        {
-            using var host = new DesktopHost(runtime, new DesktopHostOptions
-            {
-                Title = "ArmyRunner",
-                MaxFrames = options.Frames ?? 0,
-                ScreenshotPath = options.Screenshot,
-                FixedDelta = fixedDt ?? 0f,
-                InputOverride = botInput,
-            });
-            code = host.Run();
-        }
+        int code = host.Run(options.Frames ?? 0);
         if (code == 0)
         {
             runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Stopped after {runtime.Clock.FrameCount} frames"));
@@ -69,13 +65,9 @@ public static class GameRunner
         return code;
     }
 
-    private static StreamWriter? OpenLog(EngineRuntime runtime, CommandLine options)
+    private static StreamWriter? OpenLog(EngineRuntime runtime)
     {
         runtime.Log.AddSink(e => Console.Error.WriteLine(EngineLog.Format(e)));
-        if (options.DataDir is not null)
-        {
-            runtime.Storage.SetDataFolderOverride(options.DataDir);
-        }
         try
         {
             string path = runtime.Storage.GetFullPath("player.log");

@@ -31,8 +31,8 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
 
     public override void Render()
     {
-        var ui = UISystem.Find(Runtime);
-        if (ui is null || ui.Canvases.Count == 0)
+        var ui = UISystem.Of(Runtime);
+        if (ui.Canvases.Count == 0)
         {
             return;
         }
@@ -84,11 +84,11 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
 
     private int DrawLabel(Label label, in UIDrawItem item, float screenHeight)
     {
-        var cache = label.backendData as TextCache;
+        var cache = label.BackendData as TextCache;
         if (cache is null)
         {
             cache = new TextCache();
-            label.backendData = cache;
+            label.BackendData = cache;
         }
         if (cache.Version != label.TextVersion || cache.Font != font.Texture.Id)
         {

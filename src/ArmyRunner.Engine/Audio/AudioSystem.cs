@@ -6,7 +6,7 @@ namespace ArmyRunner.Engine;
 /// and positions, are what a platform backend plays; without one, the game runs silent with
 /// the same timing.
 /// </summary>
-public class AudioSystem : EngineSystem
+public sealed class AudioSystem : EngineSystem
 {
     private const double EndTolerance = 1e-6;
 
@@ -15,11 +15,15 @@ public class AudioSystem : EngineSystem
     private int nextId;
     private int liveListeners;
 
-    /// <summary>The audio system of <paramref name="runtime"/>, added on first use.</summary>
+    internal AudioSystem()
+    {
+    }
+
+    /// <summary>The audio system of <paramref name="runtime"/> (every engine has one from the start).</summary>
     public static AudioSystem Of(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.GetSystem<AudioSystem>() ?? runtime.AddSystem(new AudioSystem());
+        return runtime.AudioSystem;
     }
 
     /// <summary>The voices playing or paused, in no particular order.</summary>

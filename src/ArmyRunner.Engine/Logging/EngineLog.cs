@@ -1,8 +1,9 @@
 namespace ArmyRunner.Engine;
 
 /// <summary>
-/// The engine log of one engine instance. Messages are kept (the most recent ones) so tests can
-/// read them back, and are passed to the sinks the host adds (standard error, a log file).
+/// The engine log of one engine instance. Messages at or above <see cref="MinimumLevel"/> are
+/// kept (the most recent ones) so tests can read them back, and are passed to the sinks the host
+/// adds (standard error, a log file); messages below it are dropped where they are written.
 /// </summary>
 public sealed class EngineLog
 {
@@ -18,6 +19,14 @@ public sealed class EngineLog
 
     public IReadOnlyList<LogEntry> Entries => entries;
 
+    /// <summary>The least level written (<see cref="LogLevel.Info"/> by default: debug chatter is off).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether a message of <paramref name="level"/> would be written (skip building one that would not).</summary>
+    public bool IsEnabled(LogLevel level) => level >= MinimumLevel;
+
+    public void Debug(string message, object? context = null) => Write(LogLevel.Debug, message, context);
+
     public void AddSink(Action<LogEntry> sink) => sinks.Add(sink);
 
     public void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
@@ -31,6 +40,10 @@ public sealed class EngineLog
 
     public void Write(LogLevel level, string message, object? context)
     {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
         var entry = new LogEntry(level, message, context, frame());
         if (entries.Count >= MaxKept)
         {
@@ -82,6 +95,7 @@ public sealed class EngineLog
     {
         string level = e.Level switch
         {
+            LogLevel.Debug => "DEBUG",
             LogLevel.Info => "INFO",
             LogLevel.Warning => "WARN",
             LogLevel.Error => "ERROR",

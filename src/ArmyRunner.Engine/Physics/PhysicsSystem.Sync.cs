@@ -12,7 +12,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void PushTransforms()
     {
-        int stamp = Transform.PoseStamp;
+        int stamp = Runtime.PoseStamp;
         if (stamp == syncedStamp)
         {
             return;
@@ -50,7 +50,7 @@ public sealed partial class PhysicsSystem
                 ApplyMass(pb.Owner);
             }
         }
-        syncedStamp = Transform.PoseStamp;
+        syncedStamp = Runtime.PoseStamp;
     }
 
     private static bool SameUp(Quaternion rotation, JQuaternion bodyOrientation)

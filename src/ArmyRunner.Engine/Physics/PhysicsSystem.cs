@@ -12,7 +12,7 @@ namespace ArmyRunner.Engine;
 /// The physics of one engine: a Jitter2 world stepped once per fixed step (single-threaded
 /// unless <see cref="MultiThreaded"/>), the 32 layers and their collision matrix, ray casts and
 /// overlap queries, and trigger and collision contacts delivered to components after the step.
-/// Find it with <see cref="For"/> (it is added on first use) or through <see cref="Physics"/>.
+/// Every engine makes one, first of its systems; find it with <see cref="For"/> or through <see cref="Physics"/>.
 /// Bodies never sleep, so crowds pushing each other stay awake. The system owns its world (and
 /// the world's worker threads): the runtime's shutdown disposes it, as does <see cref="Dispose"/>.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     private int frameSteps;
     private bool disposed;
 
-    public PhysicsSystem()
+    internal PhysicsSystem()
     {
         world = new World
         {
@@ -42,11 +42,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         rayPost = AcceptRayResult;
     }
 
-    /// <summary>The physics system of <paramref name="runtime"/>, added to it on first use.</summary>
+    /// <summary>The physics system of <paramref name="runtime"/> (every engine has one from the start).</summary>
     public static PhysicsSystem For(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem());
+        return runtime.PhysicsSystem;
     }
 
     public PhysicsLayers Layers { get; }
@@ -141,7 +141,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         PrepareKinematicMoves(dt);
         world.Step(dt, MultiThreaded);
         PullTransforms();
-        syncedStamp = Transform.PoseStamp;
+        syncedStamp = Runtime.PoseStamp;
         WorldChanged();
         FindCollisionEnters();
         FindTriggerEnters();
@@ -186,7 +186,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
     internal void AutoSync()
     {
-        if (AutoSyncTransforms && syncedStamp != Transform.PoseStamp)
+        if (AutoSyncTransforms && syncedStamp != Runtime.PoseStamp)
         {
             PushTransforms();
         }

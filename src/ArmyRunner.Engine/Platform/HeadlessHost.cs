@@ -4,30 +4,32 @@ namespace ArmyRunner.Engine;
 
 /// <summary>
 /// Runs an engine without a window: a fixed frame delta, scripted touches and keys on a
-/// virtual screen of the window's default size. Tests, benchmarks and the autoplay bot use it.
+/// virtual screen of the window's default size, physics on one thread. The game's headless
+/// mode, the benchmarks and the tests use it; between frames a test reads the world.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : EngineHost
 {
     public HeadlessHost(float frameDelta = 1f / 60f, int? seed = null)
+        : base(seed)
     {
         FrameDelta = frameDelta;
-        Runtime = new EngineRuntime();
         Runtime.InputSource = Input;
-        if (seed is { } s)
-        {
-            Runtime.Random.Seed(s);
-        }
     }
 
-    public EngineRuntime Runtime { get; }
-
+    /// <summary>The frame's touches and keys: always scripted here.</summary>
     public ScriptedInput Input { get; } = new();
 
     public float FrameDelta { get; set; }
 
-    public Scene Scene => Runtime.Scene;
+    public override ScriptedInput UseScriptedInput() => Input;
 
-    public EngineLog Log => Runtime.Log;
+    /// <inheritdoc/>
+    public override int Run(int frames)
+    {
+        Step(frames > 0 ? frames : int.MaxValue);
+        Runtime.Shutdown();
+        return 0;
+    }
 
     /// <summary>Runs frames; stops early if the game asked to quit.</summary>
     public void Step(int frames = 1)

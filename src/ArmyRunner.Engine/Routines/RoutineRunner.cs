@@ -2,7 +2,8 @@ namespace ArmyRunner.Engine;
 
 /// <summary>
 /// Resumes the routines of one engine: after the frame's updates for frame and time waits,
-/// at the end of the frame for end-of-frame waits. Routines stop with their component.
+/// at the end of the frame for end-of-frame waits, then the end-of-frame steps. Iterator
+/// routines stop with their component; steps decide for themselves when they are done.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -10,19 +11,37 @@ public sealed class RoutineRunner
     private readonly List<Routine> active = new(256);
     private readonly List<Routine> endOfFrame = new(256);
     private readonly List<Routine> swap = new(256);
+    private readonly List<IEndOfFrameStep> steps = new(256);
+    private readonly List<IEndOfFrameStep> addedSteps = new(64);
 
     internal RoutineRunner(EngineRuntime runtime)
     {
         this.runtime = runtime;
     }
 
+    /// <summary>Iterator routines waiting to resume.</summary>
     public int Count => active.Count + endOfFrame.Count;
+
+    /// <summary>End-of-frame steps pending (started and not yet finished).</summary>
+    public int StepCount => steps.Count + addedSteps.Count;
 
     public Routine Start(Component? owner, System.Collections.IEnumerator body)
     {
         var routine = new Routine(owner, body);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Resumes <paramref name="step"/> at the end of this frame and of every frame after, until
+    /// it returns false. Steps run in the order they were started; one started while steps run
+    /// waits for the next frame. Allocates nothing once the step lists have grown to the
+    /// number of steps pending at once.
+    /// </summary>
+    public void Start(IEndOfFrameStep step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        addedSteps.Add(step);
     }
 
     public void StopAll(Component owner)
@@ -88,6 +107,37 @@ public sealed class RoutineRunner
                 Advance(r);
             }
         }
+        RunSteps();
+    }
+
+    private void RunSteps()
+    {
+        if (addedSteps.Count > 0)
+        {
+            steps.AddRange(addedSteps);
+            addedSteps.Clear();
+        }
+        int kept = 0;
+        int count = steps.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var step = steps[i];
+            bool more;
+            try
+            {
+                more = step.EndOfFrameStep();
+            }
+            catch (Exception ex)
+            {
+                runtime.Log.Exception(ex, step);
+                more = false;
+            }
+            if (more)
+            {
+                steps[kept++] = step;
+            }
+        }
+        steps.RemoveRange(kept, count - kept);
     }
 
     private bool Check(Routine r)

@@ -76,6 +76,9 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine owned by this component; it stops when the component stops being live.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator body) => Runtime.Routines.Start(this, body);
 
+    /// <summary>Resumes <paramref name="step"/> at the end of every frame until it is done (allocates nothing).</summary>
+    public void StartRoutine(IEndOfFrameStep step) => Runtime.Routines.Start(step);
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Pairs with StartRoutine: a component stops the routines it started")]
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

@@ -299,6 +299,10 @@ public sealed partial class EngineRuntime
         for (int si = 0; si < systems.Count; si++)
         {
             var s = systems[si];
+            if (s is null)
+            {
+                continue;
+            }
             try
             {
                 s.ObjectDestroyed(obj);

@@ -22,15 +22,43 @@ public sealed partial class EngineRuntime
     private readonly List<Component> startSwap = new(256);
     private readonly List<SceneObject> destroyQueue = new(256);
     private readonly List<SceneObject> destroySwap = new(256);
-    // Walked by index: a system may be added mid-frame (the first audio source of a run adds
-    // the audio system, possibly from a contact callback), and it joins from the next walk.
-    private readonly List<EngineSystem> systems = new();
+    // The frame's walks go over these slots by index, in the declared order (see the constructor).
+    // The engine's own slots are filled the first time something asks for their system, which
+    // never moves another slot, so a system made mid-frame (the first audio source of a run,
+    // possibly from a contact callback) joins from the next walk; appended systems likewise.
+    private readonly List<EngineSystem?> systems = new();
+    private readonly List<EngineSystem> madeSystems = new();
     private readonly Dictionary<Type, object> singletons = new();
     private readonly List<SceneObject> activationScratch = new(256);
+    private const int PhysicsSlot = 0;
+    private const int UISlot = 1;
+    private const int AudioSlot = 2;
     private float fixedAccumulator;
 
+    /// <summary>
+    /// Bumped whenever a transform in this engine's scene changes its pose, scale or parent, or
+    /// an object joins the scene. Physics compares it with the value it saw at its last sync and
+    /// skips the pass when nothing moved.
+    /// </summary>
+    internal int PoseStamp;
+
+    /// <summary>An engine with the engine's own systems only (no drawing: headless).</summary>
     public EngineRuntime()
+        : this(Array.Empty<EngineSystem>())
     {
+    }
+
+    /// <summary>
+    /// An engine whose systems are, in this order and for its whole life: physics, UI, audio,
+    /// then <paramref name="hostSystems"/> in the order given (a window host's renderers: the
+    /// 3D scene, then the canvases over it). The frame calls systems in this order at each of
+    /// its points (fixed step, late frame, render, shutdown), whatever code asks for one first.
+    /// The engine's own three are made when first asked for (a physics world is not free, and
+    /// many tools and tests never step one), each into its declared place.
+    /// </summary>
+    public EngineRuntime(IReadOnlyList<EngineSystem> hostSystems)
+    {
+        ArgumentNullException.ThrowIfNull(hostSystems);
         Clock = new GameClock();
         Log = new EngineLog(() => Clock.FrameCount);
         Random = new EngineRandom();
@@ -39,6 +67,13 @@ public sealed partial class EngineRuntime
         Routines = new RoutineRunner(this);
         Storage = new Storage(Log);
         MakeCurrent();
+        systems.Add(null);
+        systems.Add(null);
+        systems.Add(null);
+        for (int i = 0; i < hostSystems.Count; i++)
+        {
+            AddSystem(hostSystems[i] ?? throw new ArgumentException("A host system is null.", nameof(hostSystems)));
+        }
     }
 
     /// <summary>The engine the calling thread runs.</summary>
@@ -78,19 +113,70 @@ public sealed partial class EngineRuntime
 
     public void Quit() => QuitRequested = true;
 
-    public T AddSystem<T>(T system) where T : EngineSystem
+    /// <summary>The physics of this engine, made into its slot on first use.</summary>
+    internal PhysicsSystem PhysicsSystem => (PhysicsSystem)(systems[PhysicsSlot] ?? Fill(PhysicsSlot, new PhysicsSystem()));
+
+    /// <summary>The UI canvases of this engine, made into its slot on first use.</summary>
+    internal UISystem UISystem => (UISystem)(systems[UISlot] ?? Fill(UISlot, UISystem.CreateFor(this)));
+
+    /// <summary>The voices of this engine, made into its slot on first use.</summary>
+    internal AudioSystem AudioSystem => (AudioSystem)(systems[AudioSlot] ?? Fill(AudioSlot, new AudioSystem()));
+
+    private EngineSystem Fill(int slot, EngineSystem system)
     {
         system.Runtime = this;
-        systems.Add(system);
+        systems[slot] = system;
+        RefreshMadeSystems();
         return system;
     }
 
-    public T? GetSystem<T>() where T : EngineSystem
+    private void RefreshMadeSystems()
     {
+        madeSystems.Clear();
         for (int si = 0; si < systems.Count; si++)
         {
-            var s = systems[si];
-            if (s is T t)
+            if (systems[si] is { } s)
+            {
+                madeSystems.Add(s);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends a system after the declared ones (a tool's or a test's own); it is called from the
+    /// next walk of the frame on. Hosts pass theirs to the constructor instead.
+    /// </summary>
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (system.Runtime is not null && !ReferenceEquals(system.Runtime, this))
+        {
+            throw new InvalidOperationException($"{system.GetType().Name} already belongs to another engine.");
+        }
+        system.Runtime = this;
+        systems.Add(system);
+        RefreshMadeSystems();
+        return system;
+    }
+
+    /// <summary>The system of type T: the engine's own are made on first ask; others are null until added.</summary>
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        if (typeof(T) == typeof(PhysicsSystem))
+        {
+            return (T)(EngineSystem)PhysicsSystem;
+        }
+        if (typeof(T) == typeof(UISystem))
+        {
+            return (T)(EngineSystem)UISystem;
+        }
+        if (typeof(T) == typeof(AudioSystem))
+        {
+            return (T)(EngineSystem)AudioSystem;
+        }
+        for (int si = 0; si < systems.Count; si++)
+        {
+            if (systems[si] is T t)
             {
                 return t;
             }
@@ -98,7 +184,8 @@ public sealed partial class EngineRuntime
         return null;
     }
 
-    public IReadOnlyList<EngineSystem> Systems => systems;
+    /// <summary>The systems made so far, in the order the frame calls them.</summary>
+    public IReadOnlyList<EngineSystem> Systems => madeSystems;
 
     /// <summary>The registered singleton of type T, or null (a destroyed one compares equal to null).</summary>
     public T? GetSingleton<T>() where T : class
@@ -124,6 +211,10 @@ public sealed partial class EngineRuntime
         for (int si = 0; si < systems.Count; si++)
         {
             var s = systems[si];
+            if (s is null)
+            {
+                continue;
+            }
             try
             {
                 s.LateFrame();
@@ -136,6 +227,10 @@ public sealed partial class EngineRuntime
         for (int si = 0; si < systems.Count; si++)
         {
             var s = systems[si];
+            if (s is null)
+            {
+                continue;
+            }
             try
             {
                 s.Render();
@@ -153,8 +248,10 @@ public sealed partial class EngineRuntime
     {
         for (int si = 0; si < systems.Count; si++)
         {
-            var s = systems[si];
-            Guard(s.Shutdown, s);
+            if (systems[si] is { } s)
+            {
+                Guard(s.Shutdown, s);
+            }
         }
     }
 
@@ -205,6 +302,10 @@ public sealed partial class EngineRuntime
             for (int si = 0; si < systems.Count; si++)
             {
                 var s = systems[si];
+                if (s is null)
+                {
+                    continue;
+                }
                 try
                 {
                     s.FixedStep(step);

@@ -1,8 +1,9 @@
 namespace ArmyRunner.Engine;
 
 /// <summary>
-/// An engine service that takes part in the frame (physics, audio, rendering). Systems are
-/// called in the order they were added, at the points of the frame named below.
+/// An engine service that takes part in the frame (physics, UI, audio, rendering). An engine
+/// makes its systems when it is made, in one declared order (see <see cref="EngineRuntime(IReadOnlyList{EngineSystem})"/>),
+/// and calls them in that order at the points of the frame named below.
 /// </summary>
 public abstract class EngineSystem
 {

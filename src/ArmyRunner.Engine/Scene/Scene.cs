@@ -68,6 +68,8 @@ public sealed class Scene
         SetSceneRecursive(obj, to);
         if (to is not null)
         {
+            // Poses set while the objects were outside this scene are news to its physics.
+            to.Runtime.PoseStamp++;
             to.Runtime.RefreshHierarchy(obj);
         }
         else

@@ -19,12 +19,6 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
 
-    /// <summary>
-    /// Bumped whenever any transform's pose, scale or parent changes (on any engine). Physics
-    /// compares it with the value it saw at its last sync and skips the pass when nothing moved.
-    /// </summary>
-    internal static int PoseStamp;
-
     public Transform? Parent => parent;
 
     public IReadOnlyList<Transform> Children => children;
@@ -39,7 +33,7 @@ public sealed class Transform : Component
         set
         {
             localPosition = value;
-            PoseStamp++;
+            BumpPoseStamp();
             MarkWorldDirty();
         }
     }
@@ -50,7 +44,7 @@ public sealed class Transform : Component
         set
         {
             localRotation = Quaternion.Normalize(value);
-            PoseStamp++;
+            BumpPoseStamp();
             MarkWorldDirty();
         }
     }
@@ -61,7 +55,7 @@ public sealed class Transform : Component
         set
         {
             localScale = value;
-            PoseStamp++;
+            BumpPoseStamp();
             MarkWorldDirty();
         }
     }
@@ -250,12 +244,23 @@ public sealed class Transform : Component
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
         }
-        PoseStamp++;
+        BumpPoseStamp();
         var newScene = newParent is not null ? newParent.SceneObject.Scene : oldScene;
         if (newParent is null)
         {
             newScene?.AddRoot(SceneObject);
         }
         Scene.MoveSubtree(SceneObject, oldScene, newScene);
+    }
+
+    /// <summary>Tells the engine whose scene holds this transform that a pose changed (templates have none to tell).</summary>
+    private void BumpPoseStamp()
+    {
+        // A transform is made with its object, so the object is always there.
+        var scene = SceneObject.Scene;
+        if (scene is not null)
+        {
+            scene.Runtime.PoseStamp++;
+        }
     }
 }

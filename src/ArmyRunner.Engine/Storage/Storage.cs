@@ -78,6 +78,33 @@ public sealed class Storage
         preferences = null;
     }
 
+    /// <summary>
+    /// For the host before anything starts: makes sure the data folder exists and is a folder.
+    /// On failure <paramref name="problem"/> says why in one line (nothing is logged), and the
+    /// host should stop rather than play a game whose progress cannot be kept.
+    /// </summary>
+    public bool TryPrepareDataFolder(out string problem)
+    {
+        string folder = dataFolderOverride ?? PersistentDataFolder.Default();
+        if (Files.FileExists(folder))
+        {
+            problem = $"the data folder {folder} is a file, not a folder";
+            return false;
+        }
+        try
+        {
+            Files.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"the data folder {folder} cannot be created: {ex.Message}";
+            return false;
+        }
+        dataFolder = folder;
+        problem = "";
+        return true;
+    }
+
     /// <summary>The data folder, "/", then <paramref name="subPath"/>.</summary>
     public string GetFullPath(string subPath) => DataFolder + "/" + subPath;
 

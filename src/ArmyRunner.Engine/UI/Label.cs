@@ -20,8 +20,8 @@ public sealed class Label : Graphic
     [Authored]
     private Color shadowColor = Color.Clear;
 
-    // The window host keeps its encoded copy of the text here.
-    internal object? backendData;
+    /// <summary>What a drawing backend keeps for this label (the window host: its encoded copy of the text). Not copied with the label.</summary>
+    public object? BackendData { get; set; }
 
     public Label() => RaycastTarget = false;
 

@@ -6,7 +6,7 @@ namespace ArmyRunner.Engine;
 /// The UI canvases of one engine: ray casts over all of them, the first finger routed to
 /// buttons (a touch that begins and ends on a button clicks it), and the engine's touch hook
 /// (<see cref="InputState.UIBlocksTouch"/>) answered from the canvases, so a touch on the UI
-/// is not also the game's. Created by the first canvas that becomes live.
+/// is not also the game's. Every engine makes one with itself, after physics.
 /// </summary>
 public sealed class UISystem : EngineSystem
 {
@@ -36,22 +36,21 @@ public sealed class UISystem : EngineSystem
     /// <summary>The button a finger went down on, while that finger is down.</summary>
     public Button? PressedButton => pressed;
 
-    /// <summary>The UI system of an engine, created (and its touch hook installed) on first use.</summary>
+    /// <summary>The UI system of an engine (every engine has one from the start).</summary>
     public static UISystem Of(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var system = runtime.GetSystem<UISystem>();
-        if (system is null)
-        {
-            system = runtime.AddSystem(new UISystem());
-            // A host or test that put its own hit test in place keeps it.
-            runtime.Input.UIBlocksTouch ??= system.blocksTouch;
-        }
-        return system;
+        return runtime.UISystem;
     }
 
-    /// <summary>The UI system of an engine if one was created.</summary>
-    public static UISystem? Find(EngineRuntime runtime) => runtime?.GetSystem<UISystem>();
+    /// <summary>Made by the engine's constructor, with the engine's touch hook answered by it.</summary>
+    internal static UISystem CreateFor(EngineRuntime runtime)
+    {
+        var system = new UISystem();
+        // A host or test that puts its own hit test in place afterwards replaces it.
+        runtime.Input.UIBlocksTouch ??= system.blocksTouch;
+        return system;
+    }
 
     internal void Add(Canvas canvas)
     {

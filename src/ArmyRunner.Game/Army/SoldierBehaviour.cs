@@ -106,7 +106,7 @@ public sealed class SoldierBehaviour : Component
             if (!queued)
             {
                 queued = true;
-                EndOfFrameSteps.Of(owner.Runtime).Add(this);
+                owner.StartRoutine(this);
             }
         }
 

@@ -33,11 +33,14 @@ public sealed class GameScene
 
     public Transform Dynamic { get; private set; } = null!;
 
-    public AppController App { get; private set; } = null!;
+    /// <summary>The app shell; null when the scene was built without it (see <see cref="Build"/>).</summary>
+    public AppController? App { get; private set; }
 
-    public SavedDataController SavedData { get; private set; } = null!;
+    /// <summary>The saved record's controller; null without the app shell.</summary>
+    public SavedDataController? SavedData { get; private set; }
 
-    public AppSettings Settings { get; private set; } = null!;
+    /// <summary>The player's settings; null without the app shell.</summary>
+    public AppSettings? Settings { get; private set; }
 
     public AudioManager Audio { get; private set; } = null!;
 
@@ -71,7 +74,7 @@ public sealed class GameScene
             scene.BuildApp(root);
         }
         scene.BuildDebugInfo(root);
-        scene.Hud = HudBuilder.Build(root, scene.Core, withApp ? scene.App : null, withApp ? scene.Settings : null);
+        scene.Hud = HudBuilder.Build(root, scene.Core, scene.App, scene.Settings);
         runtime.Scene.Add(root);
         return scene;
     }
@@ -163,14 +166,17 @@ public sealed class GameScene
     private void BuildApp(SceneObject root)
     {
         var appObj = CharacterBuilder.Child(root, "App");
-        SavedData = appObj.AddComponent<SavedDataController>();
-        Settings = appObj.AddComponent<AppSettings>();
-        Settings.savedDataController = SavedData;
-        Settings.audioManager = Audio;
-        App = appObj.AddComponent<AppController>();
-        App.coreGame = Core;
-        App.savedDataController = SavedData;
-        App.metaDef = new MetaDef { name = "MetaDef" };
+        var savedData = appObj.AddComponent<SavedDataController>();
+        var settings = appObj.AddComponent<AppSettings>();
+        settings.savedDataController = savedData;
+        settings.audioManager = Audio;
+        var app = appObj.AddComponent<AppController>();
+        app.coreGame = Core;
+        app.savedDataController = savedData;
+        app.metaDef = new MetaDef { name = "MetaDef" };
+        SavedData = savedData;
+        Settings = settings;
+        App = app;
     }
 
     private void BuildDebugInfo(SceneObject root)

@@ -124,6 +124,25 @@ public sealed class StorageTests : IDisposable
         Assert.True(host.Log.Contains("Persistent data folder: " + nested, LogLevel.Info));
     }
 
+    [Theory]
+    [InlineData("fresh", true, "")]
+    [InlineData("existing", true, "")]
+    [InlineData("a-file", false, "is a file, not a folder")]
+    [InlineData("a-file/below", false, "cannot be created")]
+    public void PreparingTheDataFolderSaysInOneLineWhyItCannotBeUsed(string name, bool usable, string problemText)
+    {
+        Directory.CreateDirectory(folder.Path);
+        Directory.CreateDirectory(folder.File("existing"));
+        File.WriteAllText(folder.File("a-file"), "not a folder");
+        Storage.SetDataFolderOverride(folder.File(name));
+
+        Assert.Equal(usable, Storage.TryPrepareDataFolder(out string problem));
+        Assert.Contains(problemText, problem, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', problem);
+        Assert.Equal(usable, Directory.Exists(folder.File(name)));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
     [Fact]
     public void OverrideIsMadeAbsoluteAndEmptyGoesBackToThePlatformFolder()
     {

@@ -13,6 +13,8 @@ public class VibrationTests
     public VibrationTests()
     {
         host.Runtime.SetSingleton<IVibratorService>(device);
+        // Vibrations are per-event chatter: logged at debug level, which is off unless asked for.
+        host.Log.MinimumLevel = LogLevel.Debug;
     }
 
     // Each request is "seconds-after-start:TYPE"; the expectation lists which were sent.
@@ -51,10 +53,24 @@ public class VibrationTests
         Assert.Equal((300L, -1), (device.Pulses[1].Milliseconds, device.Pulses[1].Amplitude));
         Assert.Equal(1f, device.Pulses[1].Strength);
         Assert.Equal(0.3f, device.Pulses[1].DurationSeconds, 5);
-        Assert.True(host.Log.Contains("Vibrate SMALL", LogLevel.Info));
-        Assert.True(host.Log.Contains("Vibrate BIG", LogLevel.Info));
+        Assert.True(host.Log.Contains("Vibrate SMALL", LogLevel.Debug));
+        Assert.True(host.Log.Contains("Vibrate BIG", LogLevel.Debug));
         Assert.True(device.TryTakePending(out var first));
         Assert.Equal(25L, first.Milliseconds);
+    }
+
+    [Fact]
+    public void AtTheDefaultLogLevelVibrationsReachTheDeviceButNotTheLog()
+    {
+        host.Log.MinimumLevel = LogLevel.Info;
+        Vibrate(VibrationType.BIG);
+        host.Step(5);
+        Vibrate(VibrationType.MEDIUM);
+        VibrationManager.Enabled = false;
+        Vibrate(VibrationType.BIG);
+        VibrationManager.Enabled = true;
+        Assert.Single(device.Pulses);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message.StartsWith("Vibrat", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -77,7 +93,7 @@ public class VibrationTests
         VibrationManager.Enabled = false;
         Vibrate(VibrationType.BIG);
         Assert.Empty(device.Pulses);
-        Assert.True(host.Log.Contains("Vibration disabled", LogLevel.Info));
+        Assert.True(host.Log.Contains("Vibration disabled", LogLevel.Debug));
         VibrationManager.Enabled = true;
         host.Step(2);
         Vibrate(VibrationType.SMALL);

@@ -50,7 +50,7 @@ public sealed class DebugInfoLinesTests : IDisposable
     public void AWarmedUpLevelShowsItsStateLevelSeedScoreAndCoins()
     {
         var core = scene.Core;
-        scene.SavedData.SavedData.inventory.SetCount(SavedDataTUType.CURRENCY, 42);
+        scene.SavedData!.SavedData.inventory.SetCount(SavedDataTUType.CURRENCY, 42);
         var lines = Lines();
         Assert.Equal(4, lines.Count);
         Assert.Equal("match GS_WARMUP", lines[0]);

@@ -19,6 +19,13 @@ internal sealed class AppFixture : IDisposable
 
     public GameScene Scene { get; }
 
+    // The fixture's scene is built with the app shell, so these are always there.
+    public AppController App => Scene.App!;
+
+    public SavedDataController SavedData => Scene.SavedData!;
+
+    public AppSettings Settings => Scene.Settings!;
+
     public string RecordPath => Path.Combine(Folder, "savedata.json");
 
     public string RecordText => File.ReadAllText(RecordPath);

@@ -21,7 +21,7 @@ public class AppShellTests
     public void FirstLaunchShowsTheMenuWarmsUpLevelZeroAndWritesAFreshRecord()
     {
         using var f = new AppFixture();
-        var events = Record(f.Scene.App);
+        var events = Record(f.App);
         f.Host.Step(10);
         Assert.Equal(new[] { "exited" }, events);
         Assert.Same(f.Scene.Core.GS_WARMUP, f.Scene.Core.GameStateMachine.CurrentState);
@@ -34,11 +34,11 @@ public class AppShellTests
     {
         using var f = new AppFixture();
         f.Host.Step();
-        var events = Record(f.Scene.App);
+        var events = Record(f.App);
         f.Scene.Core.Go();
         f.Scene.Core.CurrentPlayer!.winHandler!.onWin.Invoke();
         Assert.Equal(new[] { "cleared" }, events);
-        Assert.Equal(1, f.Scene.App.GetPlayerLevel());
+        Assert.Equal(1, f.App.GetPlayerLevel());
         Assert.Contains("{\"type\":11,\"id\":\"\"}", f.RecordText);
         Assert.DoesNotContain("{\"type\":10,", f.RecordText);
     }
@@ -51,11 +51,11 @@ public class AppShellTests
     {
         using var f = new AppFixture();
         f.Host.Step();
-        var app = f.Scene.App;
+        var app = f.App;
         if (best > 0)
         {
-            f.Scene.SavedData.SavedData.inventory.SetCount(SavedDataTUType.BEST_SCORE_DEFAULT, best);
-            f.Scene.SavedData.SaveData();
+            f.SavedData.SavedData.inventory.SetCount(SavedDataTUType.BEST_SCORE_DEFAULT, best);
+            f.SavedData.SaveData();
         }
         string before = f.RecordText;
         var events = Record(app);
@@ -76,7 +76,7 @@ public class AppShellTests
     {
         using var f = new AppFixture();
         f.Host.Step();
-        var app = f.Scene.App;
+        var app = f.App;
         app.DebugRich();
         app.DebugNextLevel();
         f.Host.Runtime.Storage.Preferences.SetString("ZorvVantleAdapter_Current_Cohort", "B");
@@ -93,7 +93,7 @@ public class AppShellTests
     {
         using var f = new AppFixture();
         f.Host.Step();
-        var app = f.Scene.App;
+        var app = f.App;
         app.DebugRich();
         app.DebugRich();
         Assert.Equal(200000, app.GetCurrencies());
@@ -114,10 +114,10 @@ public class AppShellTests
     {
         using var f = new AppFixture();
         f.Host.Step();
-        var events = Record(f.Scene.App);
+        var events = Record(f.App);
         f.Scene.Core.currenciesController.WinCurrency(7, null);
         Assert.Equal(new[] { "currencies" }, events);
-        Assert.Equal(7, f.Scene.App.GetCurrencies());
+        Assert.Equal(7, f.App.GetCurrencies());
         Assert.Contains("\"values\":[7]", f.RecordText);
     }
 
@@ -126,7 +126,7 @@ public class AppShellTests
     {
         using var f = new AppFixture();
         f.Host.Step();
-        f.Scene.Settings.AudioEnabled = false;
+        f.Settings.AudioEnabled = false;
         Assert.Contains("\"audioEnabled\":false", f.RecordText);
         Assert.True(f.Scene.Content.Audio.Mixer.GetFloat(AudioContent.SfxVolume, out float db));
         Assert.Equal(-100f, db);
@@ -152,14 +152,14 @@ public class SectionTestAndSettingsTests
         using var f = new AppFixture();
         f.Host.Step();
         Assert.True(File.Exists(f.RecordPath));
-        Assert.True(f.Scene.Settings.VibrationsEnabled && f.Scene.Settings.AudioEnabled);
+        Assert.True(f.Settings.VibrationsEnabled && f.Settings.AudioEnabled);
         int updates = 0;
-        f.Scene.SavedData.onStoredPlayerDataUpdated.AddListener(() => updates++);
+        f.SavedData.onStoredPlayerDataUpdated.AddListener(() => updates++);
         File.Delete(f.RecordPath);
-        f.Scene.Settings.VibrationsEnabled = true;
+        f.Settings.VibrationsEnabled = true;
         Assert.Equal(1, updates);
         Assert.True(File.Exists(f.RecordPath));
-        f.Scene.Settings.VibrationsEnabled = false;
+        f.Settings.VibrationsEnabled = false;
         Assert.Contains("\"vibrationEnabled\":false", f.RecordText);
         Assert.False(ZORV.KestroToolkit.Vibration.VibrationManager.Enabled);
     }

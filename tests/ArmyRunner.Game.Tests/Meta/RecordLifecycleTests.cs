@@ -12,17 +12,18 @@ public class RecordLifecycleTests
         using (var first = new AppFixture())
         {
             folder = first.Folder;
+            first.Host.Log.MinimumLevel = LogLevel.Debug;
             var bot = first.Scene.Root.AddComponent<AutoplayBot>();
             bot.core = first.Scene.Core;
-            bot.app = first.Scene.App;
+            bot.app = first.App;
             bot.input = first.Host.Input;
             bool cleared = false;
-            first.Scene.App.onLevelCleared.AddListener(() => cleared = true);
+            first.App.onLevelCleared.AddListener(() => cleared = true);
             Assert.True(first.Host.RunUntil(() => cleared, 12000), "the autoplayed first level was not won");
             var log = first.Host.Log;
             Assert.True(log.Contains("Enter Game") && log.Contains("Vibrate MEDIUM") && log.Contains("VICTORY"));
             Assert.Contains("{\"type\":11,\"id\":\"\"}", first.RecordText);
-            Assert.Equal(1, first.Scene.App.GetPlayerLevel());
+            Assert.Equal(1, first.App.GetPlayerLevel());
             using var second = new AppFixture(folder);
             second.Host.Step();
             Assert.Equal(1, second.Scene.Core.CurrentLevelIdx);

@@ -59,10 +59,10 @@ public sealed class MatchHudTests : IDisposable
     [Fact]
     public void APressOnAHudButtonDuringPlayDoesNotReachTheLeaderEvenWhenDraggedOntoTheGround()
     {
-        scene.App.Go();
+        scene.App!.Go();
         host.Step(5);
         var hud = scene.Hud;
-        bool audio = scene.Settings.AudioEnabled;
+        bool audio = scene.Settings!.AudioEnabled;
         int soldiers = Soldiers();
         var button = CentreOf(hud.soundButton!);
         var ground = new Vector2(270, 600);
@@ -71,10 +71,10 @@ public sealed class MatchHudTests : IDisposable
         Assert.False(scene.Input.DownValid);
         Assert.Equal(soldiers, Soldiers());
         // Dragged off the button before lifting: no click either.
-        Assert.Equal(audio, scene.Settings.AudioEnabled);
+        Assert.Equal(audio, scene.Settings!.AudioEnabled);
 
         host.HoldAt(button, 3);
-        Assert.Equal(!audio, scene.Settings.AudioEnabled);
+        Assert.Equal(!audio, scene.Settings!.AudioEnabled);
         Assert.Equal(audio ? "Sound off" : "Sound on", hud.soundLabel!.Text);
 
         // The same drag begun on the ground does place soldiers.
@@ -87,7 +87,7 @@ public sealed class MatchHudTests : IDisposable
     [Fact]
     public void ASteadyFrameWithAFingerOnTheHudAllocatesNothing()
     {
-        scene.App.Go();
+        scene.App!.Go();
         var ui = UISystem.Of(host.Runtime);
         host.Input.Press(CentreOf(scene.Hud.soundButton!));
         host.Step(5);
@@ -112,7 +112,7 @@ public sealed class MatchHudTests : IDisposable
     public void AnEndedMatchShowsItsBannerAndItsButtonWarmsTheNextOneUp(bool won, string banner, string action)
     {
         var core = scene.Core;
-        scene.App.Go();
+        scene.App!.Go();
         host.Step(5);
         core.GameStateMachine.SetState(won ? core.GS_WON : core.GS_GAME_OVER);
         host.Step(30);
@@ -134,7 +134,7 @@ public sealed class MatchHudTests : IDisposable
     {
         var hud = scene.Hud;
         Assert.Equal("0", hud.coinsLabel!.Text);
-        scene.App.WinCurrencies(7);
+        scene.App!.WinCurrencies(7);
         Assert.Equal("7", hud.coinsLabel.Text);
         scene.Score.Score = 42;
         host.Step();

@@ -10,7 +10,7 @@ namespace ZORV.KestroToolkit.Vibration;
 /// </summary>
 public sealed class VibrationManager : Component
 {
-    // Cached so that a vibration that goes through logs without building a string.
+    // Cached so that a vibration that goes through logs (at debug level) without building a string.
     private static readonly string[] VibrateMessages = ["Vibrate SMALL", "Vibrate MEDIUM", "Vibrate BIG"];
 
     /// <summary>Vibration strengths; the numeric order is the strength order of the rate limit.</summary>
@@ -50,7 +50,7 @@ public sealed class VibrationManager : Component
         {
             if (state.LogEnabled)
             {
-                Log.Info("Vibration disabled");
+                Log.Debug("Vibration disabled");
             }
             return;
         }
@@ -58,9 +58,9 @@ public sealed class VibrationManager : Component
         float elapsed = now - state.lastVibrationFrameTime;
         if (elapsed < state.MinDelay && state.lastVibrationType >= type)
         {
-            if (state.LogEnabled)
+            if (state.LogEnabled && Log.IsEnabled(LogLevel.Debug))
             {
-                Log.Info(string.Format(
+                Log.Debug(string.Format(
                     CultureInfo.InvariantCulture,
                     "Vibration ignored (lower or equal type {0} / {1} and delay not done {2}) ",
                     NameOf(type),
@@ -95,7 +95,7 @@ public sealed class VibrationManager : Component
         AndroidVibrationManager.CreateOneShot(duration, amplitude);
         if (state.LogEnabled)
         {
-            Log.Info((uint)type < (uint)VibrateMessages.Length ? VibrateMessages[(int)type] : "Vibrate " + NameOf(type));
+            Log.Debug((uint)type < (uint)VibrateMessages.Length ? VibrateMessages[(int)type] : "Vibrate " + NameOf(type));
         }
     }
 
