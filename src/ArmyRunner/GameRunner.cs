@@ -7,6 +7,12 @@ namespace ArmyRunner;
 /// <summary>Builds the main scene on the chosen host (window or headless) and runs it.</summary>
 public static class GameRunner
 {
+    /// <summary>Exit code when another game holds the data folder.</summary>
+    public const int DataFolderInUseExitCode = 3;
+
+    /// <summary>Exit code of a run that played to its end but whose saves failed.</summary>
+    public const int SavesFailedExitCode = 4;
+
     public static int Run(CommandLine options)
     {
         if (!options.Headless && !DisplayProbe.CanOpenWindow(out string reason))
@@ -22,7 +28,18 @@ public static class GameRunner
         {
             runtime.Random.Seed(seed);
         }
-        using var logFile = OpenLog(runtime, options);
+        runtime.Log.AddSink(e => Console.Error.WriteLine(EngineLog.Format(e)));
+        if (options.DataDir is not null)
+        {
+            runtime.Storage.SetDataFolderOverride(options.DataDir);
+        }
+        // A second game on the same folder would write over this one's saves (and its log).
+        if (!runtime.Storage.TryLockDataFolder(out string inUse))
+        {
+            Console.Error.WriteLine($"ArmyRunner: {inUse}; close the other game or pass another --data-dir");
+            return DataFolderInUseExitCode;
+        }
+        using var logFile = LogFile.Open(runtime.Storage, runtime.Log);
         runtime.Storage.LogDataFolder();
 
         var scene = GameScene.Build(runtime);
@@ -66,27 +83,14 @@ public static class GameRunner
         {
             runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Stopped after {runtime.Clock.FrameCount} frames"));
         }
+        var storage = runtime.Storage;
+        if (storage.FailedWrites > 0)
+        {
+            runtime.Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"{storage.FailedWrites} save(s) failed during this run (first: {storage.FirstWriteFailure}); the data folder {storage.DataFolder} holds the last save that worked"));
+            code = code == 0 ? SavesFailedExitCode : code;
+        }
+        storage.ReleaseDataFolderLock();
         return code;
-    }
-
-    private static StreamWriter? OpenLog(EngineRuntime runtime, CommandLine options)
-    {
-        runtime.Log.AddSink(e => Console.Error.WriteLine(EngineLog.Format(e)));
-        if (options.DataDir is not null)
-        {
-            runtime.Storage.SetDataFolderOverride(options.DataDir);
-        }
-        try
-        {
-            string path = runtime.Storage.GetFullPath("player.log");
-            var writer = new StreamWriter(path, append: false) { AutoFlush = true };
-            runtime.Log.AddSink(e => writer.WriteLine(EngineLog.Format(e)));
-            return writer;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Error($"Cannot write player.log: {ex.Message}");
-            return null;
-        }
     }
 }
