@@ -14,6 +14,12 @@ public static class GameRunner
     /// <summary>Exit code when the data folder cannot be used.</summary>
     public const int DataFolderExitCode = 2;
 
+    /// <summary>Exit code when another game holds the data folder.</summary>
+    public const int DataFolderInUseExitCode = 5;
+
+    /// <summary>Exit code of a run that played to its end but whose saves failed.</summary>
+    public const int SavesFailedExitCode = 4;
+
     public static int Run(CommandLine options)
     {
         if (!options.Headless && !DesktopHost.CanOpenWindow(out string reason))
@@ -42,8 +48,15 @@ public static class GameRunner
             Console.Error.WriteLine($"ArmyRunner: {problem}");
             return DataFolderExitCode;
         }
+        // A second game on the same folder would write over this one's saves (and its log).
+        if (!runtime.Storage.TryLockDataFolder(out string inUse))
+        {
+            Console.Error.WriteLine($"ArmyRunner: {inUse}; close the other game or pass another --data-dir");
+            return DataFolderInUseExitCode;
+        }
         runtime.Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
-        using var logFile = OpenLog(runtime);
+        runtime.Log.AddSink(e => Console.Error.WriteLine(EngineLog.Format(e)));
+        using var logFile = LogFile.Open(runtime.Storage, runtime.Log);
         runtime.Storage.LogDataFolder();
 
         var scene = GameScene.Build(runtime);
@@ -62,23 +75,14 @@ public static class GameRunner
         {
             runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Stopped after {runtime.Clock.FrameCount} frames"));
         }
+        var storage = runtime.Storage;
+        if (storage.FailedWrites > 0)
+        {
+            runtime.Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"{storage.FailedWrites} save(s) failed during this run (first: {storage.FirstWriteFailure}); the data folder {storage.DataFolder} holds the last save that worked"));
+            code = code == 0 ? SavesFailedExitCode : code;
+        }
+        storage.ReleaseDataFolderLock();
         return code;
-    }
-
-    private static StreamWriter? OpenLog(EngineRuntime runtime)
-    {
-        runtime.Log.AddSink(e => Console.Error.WriteLine(EngineLog.Format(e)));
-        try
-        {
-            string path = runtime.Storage.GetFullPath("player.log");
-            var writer = new StreamWriter(path, append: false) { AutoFlush = true };
-            runtime.Log.AddSink(e => writer.WriteLine(EngineLog.Format(e)));
-            return writer;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Error($"Cannot write player.log: {ex.Message}");
-            return null;
-        }
     }
 }

@@ -253,6 +253,7 @@ public sealed partial class EngineRuntime
                 Guard(s.Shutdown, s);
             }
         }
+        Storage.Dispose();
     }
 
     private void AdvanceClock(float realDeltaTime)

@@ -1,9 +1,12 @@
+using System.Text;
+
 namespace ArmyRunner.Engine;
 
 /// <summary>
 /// The file operations the storage layer is built on, one method per step, so a test can fail
-/// any single step (a full disk while writing, a failed flush, a refused rename) and check what
-/// is left on disk.
+/// any single step (a full disk while writing, a failed flush, a refused rename, a failed folder
+/// flush) and check what is left on disk. The later steps have bodies that do the real thing
+/// through the earlier ones, so a test's stand-in that fails reads still fails them.
 /// </summary>
 public interface IFileOperations
 {
@@ -27,4 +30,17 @@ public interface IFileOperations
     void Move(string source, string destination);
 
     void Delete(string path);
+
+    /// <summary>What the path names (following links), without opening it.</summary>
+    StoredFileKind Inspect(string path) => PhysicalFileOperations.InspectPath(path);
+
+    /// <summary>The whole file as bytes; throws an IOException when it holds more than <paramref name="maxBytes"/>.</summary>
+    byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        var bytes = new UTF8Encoding(false).GetBytes(ReadAllText(path));
+        return bytes.Length <= maxBytes ? bytes : throw new IOException($"{path} holds more than {maxBytes} bytes");
+    }
+
+    /// <summary>Makes the renames done in <paramref name="folder"/> durable (a no-op where the platform has no such step).</summary>
+    void FlushFolder(string folder) => PhysicalFileOperations.FlushFolderOf(folder);
 }

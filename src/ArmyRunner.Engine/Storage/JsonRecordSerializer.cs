@@ -6,7 +6,8 @@ using System.Text.Json;
 namespace ArmyRunner.Engine;
 
 /// <summary>
-/// Writes plain records as compact JSON and reads them back.
+/// The one JSON mapper of the game: saved records and hand-written definition files follow the
+/// same member rules, written and read here.
 /// <list type="bullet">
 /// <item>A record is an object of its serialised fields: public fields and fields marked
 /// <see cref="AuthoredAttribute"/> (read-only fields and those marked
@@ -17,12 +18,22 @@ namespace ArmyRunner.Engine;
 /// integer value), strings (an absent one as ""), lists and one-dimensional arrays (an absent
 /// one as []), nested records (an absent one as a fresh record).</item>
 /// <item>References to scene objects, components and definition assets, events, delegates,
-/// interfaces and other framework types are wiring, not data: they are not written.</item>
+/// interfaces and other framework types are wiring, not data: they are not written. A reader
+/// given <see cref="JsonReadOptions.ResolveReference"/> reads a scene-object or component
+/// reference (or a list of them) from the referenced template's name.</item>
 /// <item>Records implementing <see cref="ISerializationHooks"/> are told before they are written
 /// and after they are read.</item>
-/// <item>Reading starts from a freshly constructed record: a member missing from the text (or
-/// null) keeps the constructor's value; a member the record does not have is ignored; a value
-/// of the wrong JSON type is an error (the text does not describe this record).</item>
+/// <item>Reading starts from a freshly constructed record (or the one given to
+/// <see cref="Populate(string, object, JsonReadOptions?)"/>): a member missing from the text keeps
+/// the constructor's value. What the text says that the record cannot hold exactly is noted in
+/// <see cref="JsonReadOptions.Notes"/> and the read goes on: an unknown member (dropped), a name
+/// matched ignoring case (renamed), a null or 3.0 for an integer (coerced), a number outside its
+/// field's <see cref="ValidRangeAttribute"/> or an unnamed enumeration value (out of range), a
+/// name that resolves to nothing (unresolved). A value of the wrong JSON type, a duplicate
+/// member, a number too big for its field (or for 64 bits), a real literal too big to be finite
+/// and a string that is not valid UTF-16 are errors: the text does not describe this record.</item>
+/// <item>Hand-written forms are read without a note: enumeration values by name, vectors as
+/// arrays of their components ([x, y, z]).</item>
 /// </list>
 /// Learned once per type; this is not a per-frame path.
 /// </summary>
@@ -46,11 +57,11 @@ public static class JsonRecordSerializer
         return text.ToString();
     }
 
-    /// <summary>A new record read from JSON text.</summary>
-    public static T Deserialize<T>(string json) => (T)Deserialize(json, typeof(T));
+    /// <summary>A new record read from JSON text; notes go to <paramref name="options"/> when given.</summary>
+    public static T Deserialize<T>(string json, JsonReadOptions? options = null) => (T)Deserialize(json, typeof(T), options);
 
-    /// <summary>A new record of <paramref name="type"/> read from JSON text.</summary>
-    public static object Deserialize(string json, Type type)
+    /// <summary>A new record of <paramref name="type"/> read from JSON text; notes go to <paramref name="options"/> when given.</summary>
+    public static object Deserialize(string json, Type type, JsonReadOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         if (!RecordContract.IsTopLevelRecord(type))
@@ -59,11 +70,11 @@ public static class JsonRecordSerializer
         }
         using var document = JsonDocument.Parse(json, DocumentOptions);
         var contract = RecordContract.For(type);
-        return ReadRecord(document.RootElement, contract, contract.Create(), type.Name, 0);
+        return new Reader(options).ReadRecord(document.RootElement, contract, contract.Create(), "", 0);
     }
 
     /// <summary>Reads JSON text into an existing record (a class): members absent from the text keep their values.</summary>
-    public static void Populate(string json, object record)
+    public static void Populate(string json, object record, JsonReadOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(record);
@@ -73,7 +84,7 @@ public static class JsonRecordSerializer
             throw new ArgumentException($"{type.FullName} is not a record class that can be read from a JSON object.", nameof(record));
         }
         using var document = JsonDocument.Parse(json, DocumentOptions);
-        ReadRecord(document.RootElement, RecordContract.For(type), record, type.Name, 0);
+        new Reader(options).ReadRecord(document.RootElement, RecordContract.For(type), record, "", 0);
     }
 
     // ---- writing -------------------------------------------------------------------------
@@ -90,13 +101,19 @@ public static class JsonRecordSerializer
         }
         text.Append('{');
         var members = contract.Members;
+        bool first = true;
         for (int i = 0; i < members.Count; i++)
         {
             var member = members[i];
-            if (i > 0)
+            if (member.IsWiring)
+            {
+                continue;
+            }
+            if (!first)
             {
                 text.Append(',');
             }
+            first = false;
             text.Append(member.EncodedName).Append(':');
             WriteValue(text, member.Field.GetValue(record), member.Type, member.Kind, depth);
         }
@@ -227,184 +244,379 @@ public static class JsonRecordSerializer
 
     // ---- reading -------------------------------------------------------------------------
 
-    private static object ReadRecord(JsonElement element, RecordContract contract, object record, string where, int depth)
-    {
-        if (depth > MaxDepth)
-        {
-            throw new FormatException($"{where}: records nested deeper than {MaxDepth} levels.");
-        }
-        if (element.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException($"{where}: expected an object, found {element.ValueKind}.");
-        }
-        foreach (var property in element.EnumerateObject())
-        {
-            var member = contract.Find(property.Name);
-            if (member is null || property.Value.ValueKind == JsonValueKind.Null)
-            {
-                continue;
-            }
-            var value = ReadValue(property.Value, member.Type, member.Kind, where + "." + member.Name, depth);
-            member.Field.SetValue(record, value);
-        }
-        if (contract.HasHooks)
-        {
-            ((ISerializationHooks)record).OnAfterDeserialize();
-        }
-        return record;
-    }
-
-    private static object? ReadValue(JsonElement element, Type type, JsonFieldKind kind, string where, int depth)
-    {
-        switch (kind)
-        {
-            case JsonFieldKind.Bool:
-                return element.ValueKind switch
-                {
-                    JsonValueKind.True => true,
-                    JsonValueKind.False => false,
-                    _ => throw Mismatch(where, "a boolean", element),
-                };
-            case JsonFieldKind.Integer:
-                return ReadInteger(element, type, where);
-            case JsonFieldKind.Real:
-                return ReadReal(element, type, where);
-            case JsonFieldKind.Char:
-                var chars = element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Mismatch(where, "a one-character string", element);
-                return chars.Length == 1 ? chars[0] : throw new FormatException($"{where}: expected a one-character string, found \"{chars}\".");
-            case JsonFieldKind.String:
-                return element.ValueKind == JsonValueKind.String ? element.GetString() : throw Mismatch(where, "a string", element);
-            case JsonFieldKind.Enum:
-                return ReadEnum(element, type, where);
-            case JsonFieldKind.Array:
-            case JsonFieldKind.List:
-                return ReadSequence(element, type, kind, where, depth);
-            case JsonFieldKind.Record:
-                var contract = RecordContract.For(type);
-                // A nested record starts from its own type's constructor values.
-                return ReadRecord(element, contract, contract.Create(), where, depth + 1);
-            default:
-                return null;
-        }
-    }
-
-    private static object ReadSequence(JsonElement element, Type type, JsonFieldKind kind, string where, int depth)
-    {
-        if (element.ValueKind != JsonValueKind.Array)
-        {
-            throw Mismatch(where, "an array", element);
-        }
-        var elementType = ElementType(type, kind);
-        var elementKind = RecordContract.KindOf(elementType);
-        int count = element.GetArrayLength();
-        IList list = kind == JsonFieldKind.Array
-            ? Array.CreateInstance(elementType, count)
-            : (IList)Activator.CreateInstance(type, count)!;
-        int i = 0;
-        foreach (var item in element.EnumerateArray())
-        {
-            object? value = item.ValueKind == JsonValueKind.Null
-                ? DefaultElement(elementType, elementKind)
-                : ReadValue(item, elementType, elementKind, where + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", depth + 1);
-            if (kind == JsonFieldKind.Array)
-            {
-                list[i] = value;
-            }
-            else
-            {
-                list.Add(value);
-            }
-            i++;
-        }
-        return list;
-    }
-
-    private static object? DefaultElement(Type type, JsonFieldKind kind) => kind switch
-    {
-        JsonFieldKind.String => "",
-        JsonFieldKind.Record => RecordContract.For(type).Create(),
-        _ => type.IsValueType ? Activator.CreateInstance(type) : null,
-    };
-
-    private static object ReadInteger(JsonElement element, Type type, string where)
-    {
-        if (element.ValueKind != JsonValueKind.Number)
-        {
-            throw Mismatch(where, "an integer", element);
-        }
-        try
-        {
-            if (element.TryGetInt64(out long signed))
-            {
-                return Convert.ChangeType(signed, type, CultureInfo.InvariantCulture);
-            }
-            if (element.TryGetUInt64(out ulong unsigned))
-            {
-                return Convert.ChangeType(unsigned, type, CultureInfo.InvariantCulture);
-            }
-            // 3.0 or 3e2 are whole numbers written another way.
-            double real = element.GetDouble();
-            if (Math.Floor(real) == real)
-            {
-                return Convert.ChangeType(real, type, CultureInfo.InvariantCulture);
-            }
-        }
-        catch (OverflowException)
-        {
-            throw new FormatException($"{where}: {element.GetRawText()} does not fit in {type.Name}.");
-        }
-        throw new FormatException($"{where}: expected an integer, found {element.GetRawText()}.");
-    }
-
-    private static object ReadReal(JsonElement element, Type type, string where)
-    {
-        if (element.ValueKind == JsonValueKind.String)
-        {
-            // Non-finite values are written as strings, JSON having no literal for them.
-            var s = element.GetString();
-            if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double special) && !double.IsFinite(special))
-            {
-                if (type == typeof(float))
-                {
-                    return (float)special;
-                }
-                return type == typeof(double) ? special : throw new FormatException($"{where}: {s} is not a decimal number.");
-            }
-            throw Mismatch(where, "a number", element);
-        }
-        if (element.ValueKind != JsonValueKind.Number)
-        {
-            throw Mismatch(where, "a number", element);
-        }
-        if (type == typeof(float))
-        {
-            return element.GetSingle();
-        }
-        if (type == typeof(double))
-        {
-            return element.GetDouble();
-        }
-        return element.GetDecimal();
-    }
-
-    private static object ReadEnum(JsonElement element, Type type, string where)
-    {
-        if (element.ValueKind == JsonValueKind.Number)
-        {
-            var underlying = ReadInteger(element, Enum.GetUnderlyingType(type), where);
-            return Enum.ToObject(type, underlying);
-        }
-        if (element.ValueKind == JsonValueKind.String && Enum.TryParse(type, element.GetString(), false, out var named) && named is not null)
-        {
-            // Hand-written definitions may name the value.
-            return named;
-        }
-        throw Mismatch(where, "an integer (" + type.Name + ")", element);
-    }
-
     private static Type ElementType(Type type, JsonFieldKind kind)
         => kind == JsonFieldKind.Array ? type.GetElementType()! : type.GetGenericArguments()[0];
 
-    private static FormatException Mismatch(string where, string expected, JsonElement found)
-        => new($"{where}: expected {expected}, found {found.ValueKind}.");
+    /// <summary>One read: the caller's options, and the notes it gathers.</summary>
+    private sealed class Reader
+    {
+        private readonly Func<Type, string, object?>? resolve;
+        private readonly List<JsonReadNote>? notes;
+
+        public Reader(JsonReadOptions? options)
+        {
+            resolve = options?.ResolveReference;
+            notes = options?.Notes;
+        }
+
+        public object ReadRecord(JsonElement element, RecordContract contract, object record, string where, int depth)
+        {
+            if (depth > MaxDepth)
+            {
+                throw new FormatException($"{Show(where)}: records nested deeper than {MaxDepth} levels.");
+            }
+            if (element.ValueKind == JsonValueKind.Array && IsVector(contract.Type))
+            {
+                return ReadVector(element, contract, record, where);
+            }
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"{Show(where)}: expected an object, found {element.ValueKind}.");
+            }
+            HashSet<string>? seen = null;
+            foreach (var property in element.EnumerateObject())
+            {
+                string name = NameOf(property, where);
+                seen ??= new HashSet<string>(StringComparer.Ordinal);
+                if (!seen.Add(name))
+                {
+                    throw new FormatException($"{Show(Join(where, name))}: the member appears twice.");
+                }
+                string path = Join(where, name);
+                var member = contract.Find(name, out bool exact);
+                if (member is null || (member.IsWiring && resolve is null))
+                {
+                    Note(JsonReadNoteKind.Dropped, path, $"{contract.Type.Name} has no field '{name}'; its value {Excerpt(property.Value)} is left out");
+                    continue;
+                }
+                if (!exact)
+                {
+                    Note(JsonReadNoteKind.Renamed, path, $"read as '{member.Name}'");
+                }
+                if (property.Value.ValueKind == JsonValueKind.Null)
+                {
+                    Note(JsonReadNoteKind.Coerced, path, "null keeps the value " + member.Name + " starts with");
+                    continue;
+                }
+                if (TryReadValue(property.Value, member.Type, member.Kind, path, depth, out object? value))
+                {
+                    CheckRange(member.Range, value, path);
+                    member.Field.SetValue(record, value);
+                }
+            }
+            if (contract.HasHooks)
+            {
+                ((ISerializationHooks)record).OnAfterDeserialize();
+            }
+            return record;
+        }
+
+        /// <summary>False (noted) when a reference named nothing: the field keeps its value.</summary>
+        private bool TryReadValue(JsonElement element, Type type, JsonFieldKind kind, string where, int depth, out object? value)
+        {
+            if (kind == JsonFieldKind.Reference)
+            {
+                value = ReadReference(element, type, where);
+                return value is not null;
+            }
+            value = ReadValue(element, type, kind, where, depth);
+            return true;
+        }
+
+        private object? ReadValue(JsonElement element, Type type, JsonFieldKind kind, string where, int depth)
+        {
+            switch (kind)
+            {
+                case JsonFieldKind.Bool:
+                    return element.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw Mismatch(where, "a boolean", element),
+                    };
+                case JsonFieldKind.Integer:
+                    return ReadInteger(element, type, where);
+                case JsonFieldKind.Real:
+                    return ReadReal(element, type, where);
+                case JsonFieldKind.Char:
+                    var chars = element.ValueKind == JsonValueKind.String ? StringOf(element, where) : throw Mismatch(where, "a one-character string", element);
+                    return chars.Length == 1 ? chars[0] : throw new FormatException($"{Show(where)}: expected a one-character string, found \"{chars}\".");
+                case JsonFieldKind.String:
+                    return element.ValueKind == JsonValueKind.String ? StringOf(element, where) : throw Mismatch(where, "a string", element);
+                case JsonFieldKind.Enum:
+                    return ReadEnum(element, type, where);
+                case JsonFieldKind.Array:
+                case JsonFieldKind.List:
+                    return ReadSequence(element, type, kind, where, depth);
+                case JsonFieldKind.Record:
+                    var contract = RecordContract.For(type);
+                    // A nested record starts from its own type's constructor values.
+                    return ReadRecord(element, contract, contract.Create(), where, depth + 1);
+                default:
+                    return null;
+            }
+        }
+
+        private object? ReadReference(JsonElement element, Type type, string where)
+        {
+            if (element.ValueKind != JsonValueKind.String)
+            {
+                throw Mismatch(where, "the name of a " + type.Name, element);
+            }
+            string name = StringOf(element, where);
+            var found = resolve!(type, name);
+            if (found is null)
+            {
+                Note(JsonReadNoteKind.Unresolved, where, $"no {type.Name} template named '{name}'");
+            }
+            return found;
+        }
+
+        private object ReadSequence(JsonElement element, Type type, JsonFieldKind kind, string where, int depth)
+        {
+            if (element.ValueKind != JsonValueKind.Array)
+            {
+                throw Mismatch(where, "an array", element);
+            }
+            var elementType = ElementType(type, kind);
+            var elementKind = RecordContract.KindOf(elementType);
+            int count = element.GetArrayLength();
+            var items = new List<object?>(count);
+            int i = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                string path = where + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+                i++;
+                if (item.ValueKind == JsonValueKind.Null)
+                {
+                    if (elementKind == JsonFieldKind.Reference)
+                    {
+                        Note(JsonReadNoteKind.Dropped, path, "a null reference is left out");
+                        continue;
+                    }
+                    Note(JsonReadNoteKind.Coerced, path, "null read as a fresh element");
+                    items.Add(DefaultElement(elementType, elementKind));
+                    continue;
+                }
+                if (TryReadValue(item, elementType, elementKind, path, depth + 1, out object? value))
+                {
+                    items.Add(value);
+                }
+            }
+            IList list = kind == JsonFieldKind.Array
+                ? Array.CreateInstance(elementType, items.Count)
+                : (IList)Activator.CreateInstance(type, items.Count)!;
+            for (int k = 0; k < items.Count; k++)
+            {
+                if (kind == JsonFieldKind.Array)
+                {
+                    list[k] = items[k];
+                }
+                else
+                {
+                    list.Add(items[k]);
+                }
+            }
+            return list;
+        }
+
+        private static object? DefaultElement(Type type, JsonFieldKind kind) => kind switch
+        {
+            JsonFieldKind.String => "",
+            JsonFieldKind.Record => RecordContract.For(type).Create(),
+            _ => type.IsValueType ? Activator.CreateInstance(type) : null,
+        };
+
+        private object ReadInteger(JsonElement element, Type type, string where)
+        {
+            if (element.ValueKind != JsonValueKind.Number)
+            {
+                throw Mismatch(where, "an integer", element);
+            }
+            try
+            {
+                if (element.TryGetInt64(out long signed))
+                {
+                    return Convert.ChangeType(signed, type, CultureInfo.InvariantCulture);
+                }
+                if (element.TryGetUInt64(out ulong unsigned))
+                {
+                    return Convert.ChangeType(unsigned, type, CultureInfo.InvariantCulture);
+                }
+                // 3.0 or 3e2 are whole numbers written another way.
+                double real = element.GetDouble();
+                if (double.IsFinite(real) && Math.Floor(real) == real && Math.Abs(real) < 9.2e18)
+                {
+                    var whole = Convert.ChangeType(real, type, CultureInfo.InvariantCulture);
+                    Note(JsonReadNoteKind.Coerced, where, $"{element.GetRawText()} read as the integer {((IFormattable)whole).ToString(null, CultureInfo.InvariantCulture)}");
+                    return whole;
+                }
+            }
+            catch (OverflowException)
+            {
+                throw new FormatException($"{Show(where)}: {element.GetRawText()} does not fit in {type.Name}.");
+            }
+            catch (FormatException)
+            {
+                throw new FormatException($"{Show(where)}: {element.GetRawText()} is not a number this reader takes.");
+            }
+            throw new FormatException($"{Show(where)}: expected an integer ({type.Name}), found {element.GetRawText()}.");
+        }
+
+        private static object ReadReal(JsonElement element, Type type, string where)
+        {
+            if (element.ValueKind == JsonValueKind.String)
+            {
+                // Non-finite values are written as strings, JSON having no literal for them.
+                var s = StringOf(element, where);
+                if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double special) && !double.IsFinite(special))
+                {
+                    if (type == typeof(float))
+                    {
+                        return (float)special;
+                    }
+                    return type == typeof(double) ? special : throw new FormatException($"{Show(where)}: {s} is not a decimal number.");
+                }
+                throw Mismatch(where, "a number", element);
+            }
+            if (element.ValueKind != JsonValueKind.Number)
+            {
+                throw Mismatch(where, "a number", element);
+            }
+            if (type == typeof(float))
+            {
+                float f = element.GetSingle();
+                return float.IsFinite(f) ? f : throw new FormatException($"{Show(where)}: {element.GetRawText()} is too big for a {type.Name}.");
+            }
+            if (type == typeof(double))
+            {
+                double d = element.GetDouble();
+                return double.IsFinite(d) ? d : throw new FormatException($"{Show(where)}: {element.GetRawText()} is too big for a {type.Name}.");
+            }
+            return element.TryGetDecimal(out decimal m) ? m : throw new FormatException($"{Show(where)}: {element.GetRawText()} does not fit in a decimal.");
+        }
+
+        private object ReadEnum(JsonElement element, Type type, string where)
+        {
+            object value;
+            if (element.ValueKind == JsonValueKind.Number)
+            {
+                var underlying = ReadInteger(element, Enum.GetUnderlyingType(type), where);
+                value = Enum.ToObject(type, underlying);
+            }
+            else if (element.ValueKind == JsonValueKind.String && Enum.TryParse(type, StringOf(element, where), false, out var named) && named is not null)
+            {
+                // Hand-written definitions may name the value.
+                return named;
+            }
+            else
+            {
+                throw Mismatch(where, "an integer (" + type.Name + ")", element);
+            }
+            if (!Enum.IsDefined(type, value) && !type.IsDefined(typeof(FlagsAttribute), false))
+            {
+                Note(JsonReadNoteKind.OutOfRange, where, $"{element.GetRawText()} names no {type.Name}");
+            }
+            return value;
+        }
+
+        /// <summary>A vector written by hand as [x, y, z]: its fields in declaration order.</summary>
+        private static object ReadVector(JsonElement element, RecordContract contract, object record, string where)
+        {
+            var members = contract.Members;
+            if (element.GetArrayLength() != members.Count)
+            {
+                throw new FormatException($"{Show(where)}: expected {members.Count} numbers for a {contract.Type.Name}, found {element.GetArrayLength()}.");
+            }
+            int i = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                var member = members[i];
+                member.Field.SetValue(record, ReadReal(item, member.Type, where + "[" + i.ToString(CultureInfo.InvariantCulture) + "]"));
+                i++;
+            }
+            return record;
+        }
+
+        private static bool IsVector(Type type)
+        {
+            if (type.Namespace != "System.Numerics" || !type.IsValueType)
+            {
+                return false;
+            }
+            foreach (var member in RecordContract.For(type).Members)
+            {
+                if (member.Kind != JsonFieldKind.Real)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        private void CheckRange(ValidRangeAttribute? range, object? value, string where)
+        {
+            if (range is null || value is null)
+            {
+                return;
+            }
+            if (value is IConvertible && value is not string && value is not bool && value is not char && !value.GetType().IsEnum)
+            {
+                double number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+                if (!range.Contains(number))
+                {
+                    Note(JsonReadNoteKind.OutOfRange, where, $"{FormatNumber(number)} is outside [{FormatNumber(range.Min)}, {FormatNumber(range.Max)}]");
+                }
+                return;
+            }
+            if (IsVector(value.GetType()))
+            {
+                foreach (var member in RecordContract.For(value.GetType()).Members)
+                {
+                    CheckRange(range, member.Field.GetValue(value), where + "." + member.Name);
+                }
+            }
+        }
+
+        private void Note(JsonReadNoteKind kind, string where, string message) => notes?.Add(new JsonReadNote(kind, Show(where), message));
+
+        private static string NameOf(JsonProperty property, string where)
+        {
+            try
+            {
+                return property.Name;
+            }
+            catch (InvalidOperationException ex)
+            {
+                throw new FormatException($"{Show(where)}: a member name is not valid text ({ex.Message})", ex);
+            }
+        }
+
+        private static string StringOf(JsonElement element, string where)
+        {
+            try
+            {
+                return element.GetString()!;
+            }
+            catch (InvalidOperationException ex)
+            {
+                throw new FormatException($"{Show(where)}: a string is not valid text ({ex.Message})", ex);
+            }
+        }
+
+        private static string Join(string where, string name) => where.Length == 0 ? name : where + "." + name;
+
+        private static string Show(string where) => where.Length == 0 ? "(the whole text)" : where;
+
+        private static string FormatNumber(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+        private static string Excerpt(JsonElement element)
+        {
+            string raw = element.GetRawText();
+            return raw.Length <= 40 ? raw : raw[..40] + "…";
+        }
+
+        private static FormatException Mismatch(string where, string expected, JsonElement found)
+            => new($"{Show(where)}: expected {expected}, found {found.ValueKind}.");
+    }
 }

@@ -16,6 +16,9 @@ internal enum JsonFieldKind
     Array,
     List,
     Record,
+
+    /// <summary>A scene object or component: wiring, never written; read by name only through a resolver.</summary>
+    Reference,
 }
 
 /// <summary>One serialised field of a record.</summary>
@@ -27,6 +30,8 @@ internal sealed class RecordMember
         Name = field.Name;
         Kind = kind;
         EncodedName = JsonRecordSerializer.EncodeString(field.Name);
+        Range = (ValidRangeAttribute?)Attribute.GetCustomAttribute(field, typeof(ValidRangeAttribute));
+        IsWiring = RecordContract.HoldsReferences(field.FieldType);
     }
 
     public FieldInfo Field { get; }
@@ -39,6 +44,12 @@ internal sealed class RecordMember
     public JsonFieldKind Kind { get; }
 
     public Type Type => Field.FieldType;
+
+    /// <summary>The documented range of the number (or of each vector component), when the field declares one.</summary>
+    public ValidRangeAttribute? Range { get; }
+
+    /// <summary>A reference (or a sequence of references) to scene objects: never written, read only by name through a resolver.</summary>
+    public bool IsWiring { get; }
 }
 
 /// <summary>
@@ -117,10 +128,19 @@ internal sealed class RecordContract
     }
 
     /// <summary>The field of that name: exact match first, then ignoring case (hand-written files say "x" for X).</summary>
-    public RecordMember? Find(string name)
-        => byName.TryGetValue(name, out var member) ? member
-            : byNameIgnoringCase.TryGetValue(name, out member) ? member
-            : null;
+    public RecordMember? Find(string name) => Find(name, out _);
+
+    /// <summary>Like <see cref="Find(string)"/>; <paramref name="exact"/> says whether the case matched too.</summary>
+    public RecordMember? Find(string name, out bool exact)
+    {
+        if (byName.TryGetValue(name, out var member))
+        {
+            exact = true;
+            return member;
+        }
+        exact = false;
+        return byNameIgnoringCase.TryGetValue(name, out member) ? member : null;
+    }
 
     /// <summary>
     /// Public fields and fields marked <see cref="AuthoredAttribute"/>; never read-only or constant
@@ -187,11 +207,14 @@ internal sealed class RecordContract
         {
             return KindOf(type.GetGenericArguments()[0]) != JsonFieldKind.Skip ? JsonFieldKind.List : JsonFieldKind.Skip;
         }
-        // References into the scene, shared assets, events and callbacks are wiring, not data.
+        if (typeof(EngineObject).IsAssignableFrom(type) && !type.ContainsGenericParameters)
+        {
+            return JsonFieldKind.Reference;
+        }
+        // Shared assets, events and callbacks are wiring, not data.
         if (type.IsPointer || type.IsByRef || type.IsInterface || type.IsAbstract || type == typeof(object)
             || type.IsGenericTypeDefinition || type.ContainsGenericParameters
             || typeof(Delegate).IsAssignableFrom(type)
-            || typeof(EngineObject).IsAssignableFrom(type)
             || typeof(DefinitionAsset).IsAssignableFrom(type)
             || IsSceneEvent(type)
             || IsFrameworkType(type))
@@ -199,6 +222,19 @@ internal sealed class RecordContract
             return JsonFieldKind.Skip;
         }
         return JsonFieldKind.Record;
+    }
+
+    /// <summary>Whether values of the type are references to scene objects, or sequences of them.</summary>
+    public static bool HoldsReferences(Type type)
+    {
+        var kind = KindOf(type);
+        return kind switch
+        {
+            JsonFieldKind.Reference => true,
+            JsonFieldKind.Array => HoldsReferences(type.GetElementType()!),
+            JsonFieldKind.List => HoldsReferences(type.GetGenericArguments()[0]),
+            _ => false,
+        };
     }
 
     /// <summary>Framework types are not records, except the vector and rotation structs.</summary>

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ArmyRunner.Engine;
 
 /// <summary>
@@ -24,14 +23,18 @@ public sealed class ContentLibrary
     public static ContentLibrary Load()
         => Load(GameAssets.ReadText("units.json"), GameAssets.ReadText("sections.json"), GameAssets.ReadText("coredef.json"));
 
-    /// <summary>Builds the library from given definition texts (a null text logs an error and is skipped).</summary>
+    /// <summary>
+    /// Builds the library from given definition texts. A text that is null, or that the
+    /// definition rules refuse (logged once, naming the file, field and value), is replaced by the
+    /// game's built-in copy of that file.
+    /// </summary>
     public static ContentLibrary Load(string? unitsJson, string? sectionsJson, string? coreDefJson)
     {
         var library = new ContentLibrary();
-        library.Units = library.Read<UnitsFile>(unitsJson, "units.json") ?? new UnitsFile();
+        library.Units = DefinitionLoader.Load("units.json", unitsJson, static () => new UnitsFile(), null, DefinitionRules.CheckUnits);
         ArmyContent.Build(library, library.Units, library.Kit, library.Audio);
-        library.LoadSections(sectionsJson);
-        library.LoadCoreDef(coreDefJson);
+        library.BuildSections(DefinitionLoader.Load("sections.json", sectionsJson, static () => new SectionLibraryFile(), null, DefinitionRules.CheckSections));
+        library.CoreDef = DefinitionLoader.Load("coredef.json", coreDefJson, static () => new CoreDef { name = "CoreDef" }, library.Resolve, DefinitionRules.CheckCoreDef);
         return library;
     }
 
@@ -47,54 +50,11 @@ public sealed class ContentLibrary
         }
     }
 
-    private void LoadSections(string? json)
+    private void BuildSections(SectionLibraryFile file)
     {
-        var file = Read<SectionLibraryFile>(json, "sections.json");
-        if (file is null)
-        {
-            return;
-        }
         foreach (var d in file.sections)
         {
-            if (string.IsNullOrWhiteSpace(d.name))
-            {
-                Log.Error("sections.json: a section has no name; it is skipped");
-                continue;
-            }
             Add(SectionBuilder.Build(d, this, Kit).SceneObject);
-        }
-    }
-
-    private void LoadCoreDef(string? json)
-    {
-        var def = new CoreDef { name = "CoreDef" };
-        CoreDef = def;
-        Apply(json, "coredef.json", def);
-    }
-
-    private T? Read<T>(string? json, string source) where T : class, new()
-    {
-        var value = new T();
-        return Apply(json, source, value) ? value : null;
-    }
-
-    /// <summary>Applies a definition text onto <paramref name="target"/>; false (logged) when there is none or it is not JSON.</summary>
-    private bool Apply(string? json, string source, object target)
-    {
-        if (json is null)
-        {
-            return false;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            new DefinitionReader(source, Resolve).Apply(doc.RootElement, target);
-            return true;
-        }
-        catch (JsonException ex)
-        {
-            Log.Error($"{source} is not valid JSON: {ex.Message}");
-            return false;
         }
     }
 

@@ -26,10 +26,20 @@ public static class GameAssets
                 Log.Error($"Cannot read {onDisk}: {ex.Message}; using the built-in copy");
             }
         }
+        var builtIn = ReadBuiltIn(name);
+        if (builtIn is null)
+        {
+            Log.Error($"Definition file assets/{name} is missing");
+        }
+        return builtIn;
+    }
+
+    /// <summary>The copy of "assets/<paramref name="name"/>" built into the game, or null when there is none.</summary>
+    public static string? ReadBuiltIn(string name)
+    {
         using var stream = typeof(GameAssets).Assembly.GetManifestResourceStream("assets/" + name);
         if (stream is null)
         {
-            Log.Error($"Definition file assets/{name} is missing");
             return null;
         }
         using var reader = new StreamReader(stream);

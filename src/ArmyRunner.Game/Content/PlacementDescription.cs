@@ -1,3 +1,4 @@
+using ArmyRunner.Engine;
 using System.Numerics;
 
 /// <summary>One template placed on a section as it is (a tower, an obstacle).</summary>
@@ -7,5 +8,6 @@ public sealed class PlacementDescription
     public string template = "";
 
     /// <summary>Local position on the section: x across, y along the section.</summary>
+    [ValidRange(-500, 500)]
     public Vector2 at;
 }

@@ -6,13 +6,16 @@ public sealed class CoreDef : DefinitionAsset
     public bool showHumanHand;
     public PlayerDef player = new();
     public EnemySoldierDef enemies = new();
+    [ValidRange(0, 600)]
     public float maxReviveDuration = 5f;
     public CoreCurrenciesDef currencies = new();
     public bool replaySameLevels = true;
     public List<LevelDef> levels = new();
     public Section? initialSection;
     public Section? finalSection;
+    [ValidRange(0, 90)]
     public float maxSectionAngle;
+    [ValidRange(0, 90)]
     public float maxSectionDeltaAngle;
     public List<Section> sections = new();
 

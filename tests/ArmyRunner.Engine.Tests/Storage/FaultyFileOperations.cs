@@ -7,12 +7,13 @@ public enum SaveStep
     Write,
     Flush,
     Rename,
+    FolderFlush,
 }
 
 /// <summary>
 /// The real file system with one step made to fail: the write (half the bytes reach the file,
-/// then the disk is full), the flush, or the rename; reads can fail too. With
-/// <see cref="Crash"/> set, nothing is cleaned up after the failure, as when the process dies.
+/// then the disk is full), the flush, the rename or the folder flush after it; reads can fail
+/// too. With <see cref="Crash"/> set, nothing is cleaned up after the failure, as when the process dies.
 /// </summary>
 public sealed class FaultyFileOperations : IFileOperations
 {
@@ -30,6 +31,20 @@ public sealed class FaultyFileOperations : IFileOperations
 
     public string ReadAllText(string path)
         => FailReads ? throw new UnauthorizedAccessException("Access to the path '" + path + "' is denied.") : inner.ReadAllText(path);
+
+    public byte[] ReadAllBytes(string path, long maxBytes)
+        => FailReads ? throw new UnauthorizedAccessException("Access to the path '" + path + "' is denied.") : inner.ReadAllBytes(path, maxBytes);
+
+    public StoredFileKind Inspect(string path) => inner.Inspect(path);
+
+    public void FlushFolder(string folder)
+    {
+        if (FailAt == SaveStep.FolderFlush)
+        {
+            throw new IOException("Folder flush failed");
+        }
+        inner.FlushFolder(folder);
+    }
 
     public void CreateDirectory(string path) => inner.CreateDirectory(path);
 

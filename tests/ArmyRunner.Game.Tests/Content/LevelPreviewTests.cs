@@ -34,15 +34,17 @@ public class LevelPreviewTests
     }
 
     [Theory]
-    [InlineData("{\"levels\": [], \"sections\": [\"Meadow\"]}", "no level rules")]
-    [InlineData("{\"levels\": [{\"levelCount\": 1, \"sectionCount\": 4}], \"sections\": []}", "CoreDef.sections")]
-    [InlineData("{\"levels\": [{\"levelCount\": 1, \"sectionCount\": 4}], \"sections\": [\"Nowhere\"]}", "no Section template named 'Nowhere'")]
-    public void BadDefinitionsGiveOneClearErrorAndNoCrash(string coreDef, string expected)
+    [InlineData("{\"levels\": [], \"sections\": [\"Meadow\"]}", "coredef.json: levels: []")]
+    [InlineData("{\"levels\": [{\"levelCount\": 1, \"sectionCount\": 4}], \"sections\": []}", "coredef.json: ")]
+    [InlineData("{\"levels\": [{\"levelCount\": 1, \"sectionCount\": 4}], \"sections\": [\"Nowhere\"]}", "coredef.json: sections[0]: no Section template named 'Nowhere'")]
+    public void BadDefinitionsGiveOneClearErrorAndTheBuiltInLevel(string coreDef, string expected)
     {
         var host = new HeadlessHost();
         var content = ContentLibrary.Load(GameAssets.ReadText("units.json"), GameAssets.ReadText("sections.json"), coreDef);
         var entries = LevelPreview.Build(host, 0, 1, content);
-        Assert.NotNull(entries);
-        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(expected, StringComparison.Ordinal));
+        var error = Assert.Single(host.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        Assert.Contains("the built-in copy is used", error.Message, StringComparison.Ordinal);
+        Assert.Equal(Text(0, 1), LevelPreview.ToText(0, 1, entries));
     }
 }

@@ -15,6 +15,12 @@ public sealed class SwitchableFiles : IFileOperations
 
     public string ReadAllText(string path) => FailReads ? throw new IOException("Input/output error") : inner.ReadAllText(path);
 
+    public byte[] ReadAllBytes(string path, long maxBytes) => FailReads ? throw new IOException("Input/output error") : inner.ReadAllBytes(path, maxBytes);
+
+    public StoredFileKind Inspect(string path) => inner.Inspect(path);
+
+    public void FlushFolder(string folder) => inner.FlushFolder(folder);
+
     public void CreateDirectory(string path) => inner.CreateDirectory(path);
 
     public Stream CreateForWriting(string path) => inner.CreateForWriting(path);

@@ -1,0 +1,73 @@
+using ArmyRunner.Engine;
+
+/// <summary>
+/// Reads one definition file (units.json, sections.json, coredef.json) through the engine's JSON
+/// mapper and holds it to its documented ranges and rules. A file that says anything the game
+/// cannot take exactly (an unknown field, a wrong type, a value outside its range, a name that
+/// names no template, a broken rule such as no levels) is refused as a whole, with one error
+/// naming the file, the field and the value, and the copy built into the game is used instead.
+/// Lives for one load of the content.
+/// </summary>
+public static class DefinitionLoader
+{
+    /// <summary>
+    /// The definition read from <paramref name="text"/>, or from the built-in copy when the text is
+    /// absent or refused. <paramref name="check"/> adds the file's cross-field rules (each problem
+    /// as "field: value, why").
+    /// </summary>
+    public static T Load<T>(string file, string? text, Func<T> create, Func<Type, string, object?>? resolve, Action<T, List<string>> check)
+        where T : class
+    {
+        string? builtIn = GameAssets.ReadBuiltIn(file);
+        if (text is not null)
+        {
+            if (TryRead(text, create, resolve, check, out T value, out string problem))
+            {
+                return value;
+            }
+            Log.Error(text == builtIn
+                ? $"{file}: {problem}; the built-in copy itself is refused"
+                : $"{file}: {problem}; the file is refused and the built-in copy is used");
+            if (text == builtIn)
+            {
+                return value;
+            }
+        }
+        if (builtIn is null)
+        {
+            return create();
+        }
+        if (!TryRead(builtIn, create, resolve, check, out T fallback, out string builtInProblem))
+        {
+            Log.Error($"{file}: {builtInProblem}; the built-in copy itself is refused");
+        }
+        return fallback;
+    }
+
+    /// <summary>True when the text reads with no note and breaks no rule; <paramref name="problem"/> is the first problem otherwise.</summary>
+    public static bool TryRead<T>(string text, Func<T> create, Func<Type, string, object?>? resolve, Action<T, List<string>> check, out T value, out string problem)
+        where T : class
+    {
+        value = create();
+        var options = new JsonReadOptions { ResolveReference = resolve };
+        try
+        {
+            JsonRecordSerializer.Populate(text, value, options);
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            problem = ex.Message;
+            value = create();
+            return false;
+        }
+        if (options.Notes.Count > 0)
+        {
+            problem = options.Notes[0].ToString();
+            return false;
+        }
+        var broken = new List<string>();
+        check(value, broken);
+        problem = broken.Count > 0 ? broken[0] : "";
+        return broken.Count == 0;
+    }
+}
