@@ -10,15 +10,15 @@ namespace ArmyRunner.Bench;
 
 /// <summary>
 /// The limit beside the game's figure: a plain Jitter2 world holding copies of the game's bodies
-/// as they stand at one moment (the same shapes, poses, velocities, masses, motion settings,
-/// layer matrix and solver settings), stepped with the same step and threading. Each step holds
-/// every moving body at the velocity it had, as the game's character controllers hold theirs,
-/// so the crowd keeps pushing as the game's does. Lives for one measurement.
+/// (the same shapes, masses, motion settings, layer matrix and solver settings), stepped with the
+/// same step and threading in lockstep with the game: before each of its steps every copy takes
+/// the pose and velocities of its game body, so both worlds step the same state. Nothing but the
+/// step is timed. Lives for one measurement.
 /// </summary>
 public sealed class BareCrowdWorld : IDisposable
 {
     private readonly World world;
-    private readonly List<(RigidBody Body, JVector Velocity)> moving = new();
+    private readonly List<(RigidBody Game, RigidBody Bare)> pairs = new();
 
     private BareCrowdWorld(PhysicsSystem physics)
     {
@@ -42,36 +42,42 @@ public sealed class BareCrowdWorld : IDisposable
         }
     }
 
-    public int BodyCount => world.RigidBodies.Count - 1;
+    public int BodyCount => pairs.Count;
 
     /// <summary>Copies the bodies of <paramref name="physics"/> as they stand now.</summary>
     public static BareCrowdWorld CopyOf(PhysicsSystem physics) => new(physics);
 
-    /// <summary>Steps <paramref name="steps"/> times and returns the median step, in milliseconds.</summary>
-    public double MedianStepMilliseconds(float dt, bool multiThreaded, int warmSteps, int steps)
+    /// <summary>
+    /// Gives every copy the pose and velocities its game body has now, as the game's step
+    /// left them: the next bare step starts from the state the game's next step starts from.
+    /// </summary>
+    public void MatchGame()
     {
-        for (int i = 0; i < warmSteps; i++)
+        foreach (var (game, bare) in pairs)
         {
-            Step(dt, multiThreaded);
+            if (game.MotionType == MotionType.Static)
+            {
+                continue;
+            }
+            // Written into the body's data, not through the property: the property also throws
+            // away the body's cached contacts, which the game's own step keeps.
+            ref var data = ref bare.Data;
+            data.Position = game.Position;
+            data.Velocity = game.Velocity;
+            data.AngularVelocity = game.AngularVelocity;
+            if (bare.EnableCcd != game.EnableCcd)
+            {
+                bare.EnableCcd = game.EnableCcd;
+            }
         }
-        var times = new double[steps];
-        for (int i = 0; i < steps; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            Step(dt, multiThreaded);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        return times[steps / 2];
     }
 
-    private void Step(float dt, bool multiThreaded)
+    /// <summary>One step, timed, in milliseconds.</summary>
+    public double TimedStep(float dt, bool multiThreaded)
     {
-        foreach (var (body, velocity) in moving)
-        {
-            body.Velocity = velocity;
-        }
+        long start = Stopwatch.GetTimestamp();
         world.Step(dt, multiThreaded);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void Copy(RigidBody from, PhysicsBody pb)
@@ -100,12 +106,9 @@ public sealed class BareCrowdWorld : IDisposable
         body.Friction = from.Friction;
         body.Restitution = from.Restitution;
         body.Damping = from.Damping;
-        if (from.MotionType == MotionType.Dynamic)
-        {
-            body.Velocity = from.Velocity;
-            body.AngularVelocity = from.AngularVelocity;
-            moving.Add((body, from.Velocity));
-        }
+        body.Velocity = from.Velocity;
+        body.AngularVelocity = from.AngularVelocity;
+        pairs.Add((from, body));
     }
 
     private static RigidBodyShape CopyShape(RigidBodyShape shape) => shape switch

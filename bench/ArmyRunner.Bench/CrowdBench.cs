@@ -20,6 +20,7 @@ public static class CrowdBench
     // Enough for the fronts to meet and for the physics library's contact buffers to grow to
     // the clash; the measured frames follow straight on, while the fight is at its thickest.
     private const int WarmFrames = 120;
+    private const int BareWarmFrames = 30;
     private const float Spacing = 0.9f;
     private const float EngagedReach = 2f;
 
@@ -58,36 +59,59 @@ public static class CrowdBench
         double firstMs = Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds;
         var startCentre = Centre(finders);
 
-        host.Step(WarmFrames);
+        host.Step(WarmFrames - BareWarmFrames);
+        // Room for twice the contacts of the clash so far: the fronts press closer yet.
+        physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+        // The bare copy (when asked for) joins for the end of the warm-up, so that its own
+        // contact buffers have grown too before anything is timed.
+        using var bare = baseline ? BareCrowdWorld.CopyOf(physics) : null;
+        for (int f = 0; f < BareWarmFrames; f++)
+        {
+            host.Step();
+            if (bare is not null)
+            {
+                bare.MatchGame();
+                bare.TimedStep(host.FrameDelta, multiThreaded);
+            }
+        }
         var times = new double[frames];
+        var bareTimes = new double[frames];
+        var physicsTimes = new double[frames];
+        var stats = EngineStats.Of(host.Runtime);
         double engagedSum = 0;
-        long bytesBefore = GC.GetTotalAllocatedBytes(true);
+        long bytes = 0;
         for (int f = 0; f < frames; f++)
         {
+            long bytesBefore = GC.GetTotalAllocatedBytes(true);
             long start = Stopwatch.GetTimestamp();
             host.Runtime.Tick(host.FrameDelta);
             times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes += GC.GetTotalAllocatedBytes(true) - bytesBefore;
+            if (bare is not null)
+            {
+                bare.MatchGame();
+                bareTimes[f] = bare.TimedStep(host.FrameDelta, multiThreaded);
+            }
+            physicsTimes[f] = stats.PhysicsMilliseconds;
             if (f % 30 == 0)
             {
                 engagedSum += Engaged(finders);
             }
         }
-        long bytes = GC.GetTotalAllocatedBytes(true) - bytesBefore;
         double engaged = engagedSum / ((frames + 29) / 30);
         float drift = Vector3.Distance(startCentre, Centre(finders));
         int alive = scene.Dynamic.SceneObject.GetComponentsInChildren<LifeHandler>().Count;
         Array.Sort(times);
+        Array.Sort(physicsTimes);
         double median = times[frames / 2];
         double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
         double max = times[frames - 1];
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} spawn_ms={spawnMs:0.0} spawn_mb={spawnMb:0.0} first_frame_ms={firstMs:0.00} bytes_per_frame={bytes / (double)frames:0.#} engaged={engaged:0.00} drift={drift:0.0} physics={(multiThreaded ? "multi-threaded" : "single-threaded")}");
-        if (baseline)
+            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} spawn_ms={spawnMs:0.0} spawn_mb={spawnMb:0.0} first_frame_ms={firstMs:0.00} physics_ms={physicsTimes[frames / 2]:0.000} bytes_per_frame={bytes / (double)frames:0.#} engaged={engaged:0.00} drift={drift:0.0} physics={(multiThreaded ? "multi-threaded" : "single-threaded")}");
+        if (bare is not null)
         {
-            // The same bodies in the state the game left them in, stepped as often as the
-            // game stepped while it was timed.
-            using var bare = BareCrowdWorld.CopyOf(physics);
-            double bareMs = bare.MedianStepMilliseconds(host.FrameDelta, multiThreaded, WarmFrames / 4, frames);
+            Array.Sort(bareTimes);
+            double bareMs = bareTimes[frames / 2];
             line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={bareMs:0.000} ratio={median / bareMs:0.00} bare_bodies={bare.BodyCount}");
         }
         Console.WriteLine(line);

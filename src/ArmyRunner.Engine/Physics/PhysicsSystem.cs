@@ -38,6 +38,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         Layers = new PhysicsLayers();
         rayPre = AcceptRayCandidate;
         rayPost = AcceptRayResult;
+        beginCollide = OnBeginCollide;
     }
 
     /// <summary>The physics system of <paramref name="runtime"/>, added to it on first use.</summary>
@@ -138,10 +139,14 @@ public sealed partial class PhysicsSystem : EngineSystem
         PushTransforms();
         PrepareKinematicMoves(dt);
         world.Step(dt, MultiThreaded);
+        lastBegun = null;
+        if (reserved.Count > 0)
+        {
+            ReleaseReserved();
+        }
         PullTransforms();
         syncedStamp = Transform.PoseStamp;
         WorldChanged();
-        FindCollisionEnters();
         FindTriggerEnters();
         LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         frameMilliseconds += LastStepMilliseconds;
@@ -305,6 +310,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         };
         body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
         body.Orientation = PhysicsConvert.ToJQuaternion(pb.SyncedRotation);
+        body.BeginCollide += beginCollide;
         pb.Index = bodies.Count;
         bodies.Add(pb);
         WorldChanged();
@@ -313,6 +319,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private void DestroyBody(PhysicsBody pb)
     {
+        pb.Body.BeginCollide -= beginCollide;
         world.Remove(pb.Body);
         int last = bodies.Count - 1;
         var moved = bodies[last];
