@@ -6,17 +6,25 @@ using ArmyRunner.Engine;
 namespace ArmyRunner.Bench;
 
 /// <summary>
-/// A battle of N fighters from the real templates: half the player's soldiers, half enemies,
-/// with target searches, strikes and physics. Everyone gets enough hit points to stay in the
-/// fight, so the crowd stays at N. Prints the median frame time (game components plus physics)
-/// and the managed bytes allocated per frame after the warm-up frames.
+/// The opening clash of a battle of N fighters from the real templates: two wide fronts of the
+/// player's soldiers and of enemies, 3 units apart, with target searches, strikes and physics.
+/// Everyone gets enough hit points to stay in the fight, so the crowd stays at N. Prints the
+/// spawn (time and bytes), the first frame, then the median, p95 and max of the measured frames
+/// and the bytes allocated per frame over all threads, with the share of fighters engaged (a
+/// target within reach) and how far the crowd drifted. With <c>--baseline</c> a bare physics
+/// world holding the same bodies in the same state is stepped in the same run, and the game's
+/// frame is given as a ratio of its step.
 /// </summary>
 public static class CrowdBench
 {
-    // Long enough for the physics library's contact buffers to reach their steady size.
-    private const int WarmFrames = 1500;
+    // Enough for the fronts to meet and for the physics library's contact buffers to grow to
+    // the clash; the measured frames follow straight on, while the fight is at its thickest.
+    private const int WarmFrames = 120;
+    private const int BareWarmFrames = 30;
+    private const float Spacing = 0.9f;
+    private const float EngagedReach = 2f;
 
-    public static int Run(int fighters, int frames, bool multiThreaded)
+    public static int Run(int fighters, int frames, bool multiThreaded, bool baseline)
     {
         var host = new HeadlessHost(1f / 60f, seed: 1);
         var physics = PhysicsSystem.For(host.Runtime);
@@ -29,30 +37,84 @@ public static class CrowdBench
         var soldier = scene.Content.Template("Soldier")!;
         var enemy = scene.Content.Template("Enemy")!;
         int perSide = fighters / 2;
-        int columns = (int)MathF.Ceiling(MathF.Sqrt(perSide));
-        const float spacing = 0.9f;
+        // Fronts four times as wide as deep: most fighters reach the clash within the warm-up.
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(perSide * 4f));
+
+        GC.Collect();
+        long spawnBytes = GC.GetTotalAllocatedBytes(true);
+        long spawnStart = Stopwatch.GetTimestamp();
+        var finders = new List<TargetFinder>(fighters);
         for (int i = 0; i < perSide; i++)
         {
-            float x = ((i % columns) - (columns / 2f)) * spacing;
-            float z = (i / columns) * spacing;
-            Spawn(host, soldier, scene.Dynamic, new Vector3(x, 0f, -1.5f - z));
-            Spawn(host, enemy, scene.Dynamic, new Vector3(x, 0f, 1.5f + z));
+            float x = ((i % columns) - (columns / 2f)) * Spacing;
+            float z = (i / columns) * Spacing;
+            finders.Add(Spawn(host, soldier, scene.Dynamic, new Vector3(x, 0f, -1.5f - z)));
+            finders.Add(Spawn(host, enemy, scene.Dynamic, new Vector3(x, 0f, 1.5f + z)));
         }
-        host.Step(WarmFrames);
+        double spawnMs = Stopwatch.GetElapsedTime(spawnStart).TotalMilliseconds;
+        double spawnMb = (GC.GetTotalAllocatedBytes(true) - spawnBytes) / (1024.0 * 1024.0);
+
+        long firstStart = Stopwatch.GetTimestamp();
+        host.Runtime.Tick(host.FrameDelta);
+        double firstMs = Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds;
+        var startCentre = Centre(finders);
+
+        host.Step(WarmFrames - BareWarmFrames);
+        // Room for twice the contacts of the clash so far: the fronts press closer yet.
+        physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+        // The bare copy (when asked for) joins for the end of the warm-up, so that its own
+        // contact buffers have grown too before anything is timed.
+        using var bare = baseline ? BareCrowdWorld.CopyOf(physics) : null;
+        for (int f = 0; f < BareWarmFrames; f++)
+        {
+            host.Step();
+            if (bare is not null)
+            {
+                bare.MatchGame();
+                bare.TimedStep(host.FrameDelta, multiThreaded);
+            }
+        }
         var times = new double[frames];
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var bareTimes = new double[frames];
+        var physicsTimes = new double[frames];
+        var stats = EngineStats.Of(host.Runtime);
+        double engagedSum = 0;
+        long bytes = 0;
         for (int f = 0; f < frames; f++)
         {
+            long bytesBefore = GC.GetTotalAllocatedBytes(true);
             long start = Stopwatch.GetTimestamp();
             host.Runtime.Tick(host.FrameDelta);
             times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes += GC.GetTotalAllocatedBytes(true) - bytesBefore;
+            if (bare is not null)
+            {
+                bare.MatchGame();
+                bareTimes[f] = bare.TimedStep(host.FrameDelta, multiThreaded);
+            }
+            physicsTimes[f] = stats.PhysicsMilliseconds;
+            if (f % 30 == 0)
+            {
+                engagedSum += Engaged(finders);
+            }
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        double engaged = engagedSum / ((frames + 29) / 30);
+        float drift = Vector3.Distance(startCentre, Centre(finders));
         int alive = scene.Dynamic.SceneObject.GetComponentsInChildren<LifeHandler>().Count;
         Array.Sort(times);
+        Array.Sort(physicsTimes);
         double median = times[frames / 2];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} bytes_per_frame={bytes / (double)frames:0.#} physics={(multiThreaded ? "multi-threaded" : "single-threaded")}"));
+        double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
+        double max = times[frames - 1];
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} spawn_ms={spawnMs:0.0} spawn_mb={spawnMb:0.0} first_frame_ms={firstMs:0.00} physics_ms={physicsTimes[frames / 2]:0.000} bytes_per_frame={bytes / (double)frames:0.#} engaged={engaged:0.00} drift={drift:0.0} physics={(multiThreaded ? "multi-threaded" : "single-threaded")}");
+        if (bare is not null)
+        {
+            Array.Sort(bareTimes);
+            double bareMs = bareTimes[frames / 2];
+            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={bareMs:0.000} ratio={median / bareMs:0.00} bare_bodies={bare.BodyCount}");
+        }
+        Console.WriteLine(line);
         if (alive < fighters * 0.9)
         {
             Console.Error.WriteLine($"bench: only {alive} of {fighters} fighters left at the end");
@@ -61,10 +123,9 @@ public static class CrowdBench
         return 0;
     }
 
-    private static void Spawn(HeadlessHost host, SceneObject template, Transform parent, Vector3 position)
+    private static TargetFinder Spawn(HeadlessHost host, SceneObject template, Transform parent, Vector3 position)
     {
-        var copy = host.Runtime.Instantiate(template, parent);
-        copy.Transform.Position = position;
+        var copy = host.Runtime.Instantiate(template, position, parent);
         var life = copy.GetComponent<LifeHandler>()!;
         life.CurrentHp = 1_000_000;
         var soldier = copy.GetComponent<PlayerSoldier>();
@@ -73,5 +134,31 @@ public static class CrowdBench
             // Soldiers that have nobody to fight for a while leave; in this battle nobody does.
             soldier.autoDestroyDelay = float.PositiveInfinity;
         }
+        return copy.GetComponentInChildren<TargetFinder>()!;
+    }
+
+    // Share of fighters whose target stands within reach.
+    private static double Engaged(List<TargetFinder> finders)
+    {
+        int engaged = 0;
+        foreach (var finder in finders)
+        {
+            var target = finder.CurrentTarget;
+            if (target is not null && Vector3.DistanceSquared(target.Transform.Position, finder.Transform.Position) <= EngagedReach * EngagedReach)
+            {
+                engaged++;
+            }
+        }
+        return engaged / (double)finders.Count;
+    }
+
+    private static Vector3 Centre(List<TargetFinder> finders)
+    {
+        var sum = Vector3.Zero;
+        foreach (var finder in finders)
+        {
+            sum += finder.Transform.Position;
+        }
+        return sum / finders.Count;
     }
 }

@@ -12,10 +12,12 @@ public static class Program
         }
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] | render [--fighters N]");
+            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] [--baseline] | render [--fighters N]");
             return 2;
         }
-        var options = BenchOptions.Parse(args.Skip(1).ToArray());
+        // Flags without a value are taken out before the --name N options are read.
+        bool baseline = args.Contains("--baseline");
+        var options = BenchOptions.Parse(args.Skip(1).Where(a => a != "--baseline").ToArray());
         if (options.Error is not null)
         {
             Console.Error.WriteLine($"bench: {options.Error}");
@@ -26,7 +28,7 @@ public static class Program
             case "warmup":
                 return WarmupBench.Run(options.Get("sections", 10));
             case "crowd":
-                return CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300), options.Get("threads", 0) != 1);
+                return CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300), options.Get("threads", 0) != 1, baseline);
             default:
                 Console.Error.WriteLine($"bench: unknown scenario '{args[0]}'");
                 return 2;

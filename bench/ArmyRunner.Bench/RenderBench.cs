@@ -90,8 +90,7 @@ public static class RenderBench
             int row = i / perRow;
             int col = i % perRow;
             bool ours = row < perRow / 2;
-            var copy = runtime.Instantiate(ours ? soldier : enemy, scene.Dynamic);
-            copy.Transform.Position = new Vector3((col - (perRow / 2f)) * 0.9f, 0f, 4f + (row * 0.9f));
+            var copy = runtime.Instantiate(ours ? soldier : enemy, new Vector3((col - (perRow / 2f)) * 0.9f, 0f, 4f + (row * 0.9f)), scene.Dynamic);
             copy.GetComponent<LifeHandler>()!.CurrentHp = 1_000_000;
             var s = copy.GetComponent<PlayerSoldier>();
             if (s is not null)

@@ -194,6 +194,17 @@ public sealed class Animator : Component
         pendingEventCount = 0;
     }
 
+    // Bound before the first frame, so the first evaluation (maybe long after, for an
+    // animator enabled late) allocates nothing.
+    protected internal override void OnStart()
+    {
+        EnsureState();
+        if (!bound)
+        {
+            Bind();
+        }
+    }
+
     protected internal override void OnLateUpdate()
     {
         var clock = Runtime.Clock;

@@ -8,13 +8,17 @@ namespace ArmyRunner.Engine;
 
 public sealed partial class PhysicsSystem
 {
-    // Collision enters come from the library's contacts: each step the set of touching shape
-    // pairs is compared with the previous step's. Kinematic and static bodies never touch each
-    // other there, so trigger enters come from an overlap test of every trigger after the step
-    // instead, compared the same way. All sets and buffers are reused: no allocation per step.
+    // Collision enters come from the library's own event for a new contact pair (raised on the
+    // stepping thread, once for each body of the pair, after the narrow phase). Kinematic and
+    // static bodies never touch each other there, so trigger enters come from an overlap test
+    // of every trigger after the step instead, compared with the previous step's. All sets and
+    // buffers are reused: no allocation per step.
     private readonly List<Collider> triggers = new(64);
-    private HashSet<ArbiterKey> touching = new(4096);
-    private HashSet<ArbiterKey> touchingBefore = new(4096);
+    private readonly Action<Arbiter> beginCollide;
+    private Arbiter? lastBegun;
+    private RigidBody? reserveBodyA;
+    private RigidBody? reserveBodyB;
+    private readonly List<Arbiter> reserved = new();
     private HashSet<ulong> overlapping = new(1024);
     private HashSet<ulong> overlappingBefore = new(1024);
     private readonly Dictionary<ulong, Collider> shapeOwners = new(2048);
@@ -23,24 +27,73 @@ public sealed partial class PhysicsSystem
     private IDynamicTreeProxy[] candidates = new IDynamicTreeProxy[256];
     private int candidateCount;
 
-    private void FindCollisionEnters()
+    private void ReleaseReserved()
     {
-        (touchingBefore, touching) = (touching, touchingBefore);
-        touching.Clear();
-        foreach (ref var contact in world.RawData.Contacts)
+        for (int i = 0; i < reserved.Count; i++)
         {
-            if ((contact.UsageMask & ContactData.MaskContactAll) == 0)
+            world.Remove(reserved[i]);
+        }
+        reserved.Clear();
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Both bodies of a pair raise the event one after the other: the second call is the same pair.
+        if (ReferenceEquals(arbiter, lastBegun))
+        {
+            return;
+        }
+        lastBegun = arbiter;
+        var key = arbiter.Handle.Data.Key;
+        if (shapeOwners.TryGetValue(key.Key1, out var a) && shapeOwners.TryGetValue(key.Key2, out var b))
+        {
+            pendingContacts.Add(new ContactEvent(a, b, false));
+        }
+    }
+
+    /// <summary>
+    /// Grows the physics library's pool of contact records by <paramref name="count"/>, and its
+    /// tables of touching pairs to hold that many more; with <paramref name="perBody"/>, also each
+    /// moving body's own table of contacts to hold that many. Call it during a warm-up, so that a
+    /// crowd that presses closer later takes its new contacts from what is there instead of
+    /// allocating them. The records are made with hidden bodies and given back to the pool right
+    /// after the next step (once the library has taken them in).
+    /// </summary>
+    public void ReserveContacts(int count, int perBody = 0)
+    {
+        if (count <= 0 && perBody <= 0)
+        {
+            return;
+        }
+        if (reserveBodyA is null || reserveBodyB is null)
+        {
+            reserveBodyA = world.CreateRigidBody();
+            reserveBodyA.MotionType = MotionType.Static;
+            reserveBodyB = world.CreateRigidBody();
+            reserveBodyB.MotionType = MotionType.Static;
+        }
+        // Identifiers far above any shape's: these pairs never meet a real one and hold no
+        // contact point.
+        ulong next = ulong.MaxValue - 1UL;
+        for (int i = 0; i < count; i++)
+        {
+            world.GetOrCreateArbiter(next, next + 1UL, reserveBodyA, reserveBodyB, out var arbiter);
+            reserved.Add(arbiter);
+            next -= 2UL;
+        }
+        var list = bodies;
+        for (int i = 0; i < list.Count && perBody > 0; i++)
+        {
+            var pb = list[i];
+            if (!pb.IsDynamic)
             {
                 continue;
             }
-            var key = contact.Key;
-            if (!touching.Add(key) || touchingBefore.Contains(key))
+            for (int k = 0; k < perBody; k++)
             {
-                continue;
-            }
-            if (shapeOwners.TryGetValue(key.Key1, out var a) && shapeOwners.TryGetValue(key.Key2, out var b))
-            {
-                pendingContacts.Add(new ContactEvent(a, b, false));
+                world.GetOrCreateArbiter(next, next + 1UL, pb.Body, reserveBodyA, out var arbiter);
+                reserved.Add(arbiter);
+                next -= 2UL;
             }
         }
     }

@@ -40,6 +40,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         Layers = new PhysicsLayers();
         rayPre = AcceptRayCandidate;
         rayPost = AcceptRayResult;
+        beginCollide = OnBeginCollide;
     }
 
     /// <summary>The physics system of <paramref name="runtime"/> (every engine has one from the start).</summary>
@@ -140,10 +141,14 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         PushTransforms();
         PrepareKinematicMoves(dt);
         world.Step(dt, MultiThreaded);
+        lastBegun = null;
+        if (reserved.Count > 0)
+        {
+            ReleaseReserved();
+        }
         PullTransforms();
         syncedStamp = Runtime.PoseStamp;
         WorldChanged();
-        FindCollisionEnters();
         FindTriggerEnters();
         LastStepMilliseconds = HostClock.MillisecondsSince(start);
         frameMilliseconds += LastStepMilliseconds;
@@ -318,6 +323,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         };
         body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
         body.Orientation = PhysicsConvert.ToJQuaternion(pb.SyncedRotation);
+        body.BeginCollide += beginCollide;
         pb.Index = bodies.Count;
         bodies.Add(pb);
         WorldChanged();
@@ -326,6 +332,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
     private void DestroyBody(PhysicsBody pb)
     {
+        pb.Body.BeginCollide -= beginCollide;
         world.Remove(pb.Body);
         int last = bodies.Count - 1;
         var moved = bodies[last];

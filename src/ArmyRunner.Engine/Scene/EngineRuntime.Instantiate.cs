@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace ArmyRunner.Engine;
 
 public sealed partial class EngineRuntime
@@ -14,6 +16,60 @@ public sealed partial class EngineRuntime
     /// The copy's creation callbacks run once it sits, active, in the scene.
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+        => InstantiateCore(original, parent, PoseKind.Template, default, Quaternion.Identity);
+
+    /// <summary>Instantiates the object of <paramref name="original"/> and returns the copy's counterpart component.</summary>
+    public T Instantiate<T>(T original, Transform? parent = null) where T : Component
+        => CounterpartOf(original, Instantiate(original.SceneObject, parent));
+
+    /// <summary>
+    /// Instantiates under <paramref name="parent"/> at a world pose. The copy is placed before it
+    /// goes live, so its bodies enter the simulation where they belong, never at the template's pose.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => InstantiateCore(original, parent, PoseKind.World, position, rotation);
+
+    /// <inheritdoc cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>
+    public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+        => CounterpartOf(original, Instantiate(original.SceneObject, position, rotation, parent));
+
+    /// <summary>
+    /// Instantiates under <paramref name="parent"/> at a world position, keeping the template's
+    /// local rotation; placed before it goes live.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Transform? parent)
+        => InstantiateCore(original, parent, PoseKind.WorldPosition, position, Quaternion.Identity);
+
+    /// <inheritdoc cref="Instantiate(SceneObject, Vector3, Transform?)"/>
+    public T Instantiate<T>(T original, Vector3 position, Transform? parent) where T : Component
+        => CounterpartOf(original, Instantiate(original.SceneObject, position, parent));
+
+    /// <summary>
+    /// Instantiates under <paramref name="parent"/> at a pose relative to it (a pool's or a
+    /// builder's way of placing a copy), placed before it goes live.
+    /// </summary>
+    public SceneObject InstantiateLocal(SceneObject original, Transform? parent, Vector3 localPosition, Quaternion localRotation)
+        => InstantiateCore(original, parent, PoseKind.Local, localPosition, localRotation);
+
+    /// <inheritdoc cref="InstantiateLocal(SceneObject, Transform?, Vector3, Quaternion)"/>
+    public T InstantiateLocal<T>(T original, Transform? parent, Vector3 localPosition, Quaternion localRotation) where T : Component
+        => CounterpartOf(original, InstantiateLocal(original.SceneObject, parent, localPosition, localRotation));
+
+    private enum PoseKind
+    {
+        Template,
+        World,
+        WorldPosition,
+        Local,
+    }
+
+    private static T CounterpartOf<T>(T original, SceneObject copy) where T : Component
+    {
+        int index = original.SceneObject.components.IndexOf(original);
+        return (T)copy.components[index];
+    }
+
+    private SceneObject InstantiateCore(SceneObject original, Transform? parent, PoseKind pose, Vector3 position, Quaternion rotation)
     {
         var context = cloneContext;
         context.Clear();
@@ -31,6 +87,24 @@ public sealed partial class EngineRuntime
         {
             t.parent = parent;
             parent.children.Add(t);
+        }
+        // Placed while still out of the scene: nothing of the copy is live yet.
+        if (pose == PoseKind.World)
+        {
+            t.Position = position;
+            t.Rotation = rotation;
+        }
+        else if (pose == PoseKind.WorldPosition)
+        {
+            t.Position = position;
+        }
+        else if (pose == PoseKind.Local)
+        {
+            t.LocalPosition = position;
+            t.LocalRotation = rotation;
+        }
+        if (parent is not null)
+        {
             if (parent.SceneObject.Scene is { } scene)
             {
                 Scene.MoveSubtree(copy, null, scene);
@@ -41,23 +115,6 @@ public sealed partial class EngineRuntime
             Scene.AddRoot(copy);
             Scene.MoveSubtree(copy, null, Scene);
         }
-        return copy;
-    }
-
-    /// <summary>Instantiates the object of <paramref name="original"/> and returns the copy's counterpart component.</summary>
-    public T Instantiate<T>(T original, Transform? parent = null) where T : Component
-    {
-        var obj = original.SceneObject;
-        var index = obj.components.IndexOf(original);
-        var copy = Instantiate(obj, parent);
-        return (T)copy.components[index];
-    }
-
-    /// <summary>Instantiates under <paramref name="parent"/> and places the copy at a world pose.</summary>
-    public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-    {
-        var copy = Instantiate(original, parent);
-        copy.Transform.SetPositionAndRotation(position, rotation);
         return copy;
     }
 

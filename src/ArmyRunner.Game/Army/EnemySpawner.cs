@@ -49,8 +49,7 @@ public sealed class EnemySpawner : Component
             var parent = Transform.Parent;
             for (int placed = 0; placed < spawnCount; placed++)
             {
-                var enemy = Runtime.Instantiate(prefabToSpawn, parent);
-                enemy.Transform.Position = position;
+                Runtime.Instantiate(prefabToSpawn, position, parent);
             }
         }
         lastSpawn = GameTime.Now;

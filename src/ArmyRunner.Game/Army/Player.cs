@@ -197,8 +197,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
         }
         lastSpawnTime = GameTime.Now;
         // Under the match's container, so the match clean-up removes it.
-        var soldier = Runtime.Instantiate(prefab, Transform.Parent);
-        soldier.Transform.Position = nextSpawnWorldPos;
+        Runtime.Instantiate(prefab, nextSpawnWorldPos, Transform.Parent);
         lastSpawnWorldPos = nextSpawnWorldPos;
     }
 }

@@ -57,9 +57,8 @@ public static class SectionBuilder
             Log.Error($"sections.json: section '{section}' places '{template}', which is not a template");
             return;
         }
-        var copy = EngineRuntime.Current.Instantiate(t, root.Transform);
+        var copy = EngineRuntime.Current.InstantiateLocal(t, root.Transform, new Vector3(at.X, 0f, at.Y), t.Transform.LocalRotation);
         copy.Name = template;
-        copy.Transform.LocalPosition = new Vector3(at.X, 0f, at.Y);
     }
 
     private static void AddGroup(SceneObject root, ContentLibrary library, SectionDescription d, GroupDescription g, int index)

@@ -36,9 +36,7 @@ public sealed class SpawnAtPosition : CoreBehaviour
                 missing++;
                 return;
             }
-            var copy = Runtime.Instantiate(template, Transform);
-            copy.Transform.Rotation = facing;
-            copy.Transform.Position = position;
+            var copy = Runtime.Instantiate(template, position, facing, Transform);
             copy.SetActive(true);
         });
         if (missing > 0)

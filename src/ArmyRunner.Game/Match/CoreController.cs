@@ -134,10 +134,9 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
             Log.Error("CoreDef.player.prefab is not set: the leader cannot be revived", this);
             return;
         }
-        var player = Runtime.Instantiate(prefab, dynamicCont);
+        var player = Runtime.Instantiate(prefab, playerDeathPosition - new Vector3(0, 0, 30), dynamicCont);
         CurrentPlayer = player;
         player.ReviveSetup(CurrentLevel, playerDeathSectionIndex);
-        player.Transform.Position = playerDeathPosition - new Vector3(0, 0, 30);
         ListenToLeader(player);
         cam?.Setup(player.Transform);
         DisableAll();
@@ -204,9 +203,8 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
         float maxAngle = def?.maxSectionAngle ?? 0f;
         foreach (var template in templates)
         {
-            var section = Runtime.Instantiate(template, levelRoot);
+            var section = Runtime.Instantiate(template, p, MathUtil.Euler(0f, a, 0f), levelRoot);
             section.SceneObject.Name = template.SceneObject.Name;
-            section.Transform.SetPositionAndRotation(p, MathUtil.Euler(0f, a, 0f));
             CurrentLevel.Add(section);
             p = section.EndPos;
             float d = RandomExtensions.MinMax(random, -maxDelta, maxDelta);
@@ -227,10 +225,9 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
             CurrentPlayer = null;
             return;
         }
-        var player = Runtime.Instantiate(prefab, dynamicCont);
+        var player = Runtime.Instantiate(prefab, Vector3.Zero, dynamicCont);
         CurrentPlayer = player;
         player.Setup(CurrentLevel);
-        player.Transform.Position = Vector3.Zero;
         ListenToLeader(player);
     }
 

@@ -119,6 +119,37 @@ public class PhysicsContactTests
         Assert.InRange(ball.Position.X, 1.9f, 2.05f);
     }
 
+    // Contact records reserved in a warm-up belong to no collider: they leave with the next step
+    // and are never reported, while real pairs that meet afterwards still are, once each.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(500, 0)]
+    [InlineData(200, 8)]
+    public void ReservedContactsReportNothingAndRealOnesStillArrive(int count, int perBody)
+    {
+        var scene = new PhysicsTestScene();
+        var wall = scene.Object("wall", new Vector3(3f, 0f, 0f));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 4f, 4f);
+        var wallRecorder = wall.AddComponent<ContactRecorder>();
+        var ball = scene.Body("ball", Vector3.Zero);
+        var ballRecorder = ball.SceneObject.AddComponent<ContactRecorder>();
+        scene.Host.Step();
+        scene.System.ReserveContacts(count, perBody);
+        scene.Host.Step();
+        Assert.Equal(0, scene.System.ContactCount);
+
+        for (int i = 0; i < 60; i++)
+        {
+            ball.Velocity = new Vector3(4f, 0f, 0f);
+            scene.Host.Step();
+        }
+
+        Assert.Equal(new[] { "ball" }, wallRecorder.Collisions);
+        Assert.Equal(new[] { "wall" }, ballRecorder.Collisions);
+        Assert.Equal(1, scene.System.ContactCount);
+        Assert.InRange(ball.Position.X, 1.9f, 2.05f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(25f)]

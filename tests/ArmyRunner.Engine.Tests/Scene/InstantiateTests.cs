@@ -105,4 +105,46 @@ public class InstantiateTests
         // Local (0,0,1) under a parent turned 90 degrees: one unit along world +X.
         Assert.True(Vector3.Distance(new Vector3(11, 0, 0), c.Transform.Position) < 1e-4f);
     }
+
+    // Where the copy's body stands the moment its creation callbacks run.
+    private sealed class BodyAtEnable : Component
+    {
+        public Vector3 seen = new(float.NaN);
+
+        protected internal override void OnEnable() => seen = GetComponent<Rigidbody>()!.Position;
+    }
+
+    [Theory]
+    [InlineData("world pose")]
+    [InlineData("world position")]
+    [InlineData("local pose")]
+    [InlineData("component, world pose")]
+    [InlineData("component, local pose")]
+    public void ACopyPlacedAtInstantiationGoesLiveWhereItWasPlaced(string how)
+    {
+        var host = new HeadlessHost();
+        var parent = host.Scene.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+        parent.Transform.Rotation = MathUtil.Euler(0, 90, 0);
+        var template = new SceneObject("T");
+        template.Transform.LocalPosition = new Vector3(1, 0, 1);
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        template.AddComponent<SphereCollider>();
+        var probe = template.AddComponent<BodyAtEnable>();
+        var target = new Vector3(20, 0, -30);
+        var turn = MathUtil.Euler(0, 45, 0);
+        var local = parent.Transform.InverseTransformPoint(target);
+        var copy = how switch
+        {
+            "world pose" => host.Runtime.Instantiate(template, target, turn, parent.Transform),
+            "world position" => host.Runtime.Instantiate(template, target, parent.Transform),
+            "local pose" => host.Runtime.InstantiateLocal(template, parent.Transform, local, turn),
+            "component, world pose" => host.Runtime.Instantiate(probe, target, turn, parent.Transform).SceneObject,
+            _ => host.Runtime.InstantiateLocal(probe, parent.Transform, local, turn).SceneObject,
+        };
+        var seen = copy.GetComponent<BodyAtEnable>()!.seen;
+        Assert.True(Vector3.Distance(target, seen) < 1e-3f, $"{how}: the body went live at {seen}, not at {target}");
+        Assert.True(Vector3.Distance(target, copy.Transform.Position) < 1e-3f);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+    }
 }

@@ -43,7 +43,7 @@ public sealed class SFX
         SFXInstance instance;
         if (customPrefab is not null && !customPrefab.IsDestroyed)
         {
-            instance = runtime.Instantiate(customPrefab, parent?.Transform);
+            instance = runtime.InstantiateLocal(customPrefab, parent?.Transform, Vector3.Zero, customPrefab.Transform.LocalRotation);
         }
         else
         {

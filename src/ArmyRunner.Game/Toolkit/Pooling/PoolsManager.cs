@@ -38,9 +38,7 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
             }
             Log.Warning("Trying to instantiate a pooled object whereas ther is no PoolsManager in the scene", prefab);
         }
-        var copy = runtime.Instantiate(prefab, parent);
-        copy.Transform.LocalPosition = position;
-        copy.Transform.LocalRotation = rot;
+        var copy = runtime.InstantiateLocal(prefab, parent, position, rot);
         copy.SceneObject.SetActive(startActive);
         return copy;
     }
@@ -140,7 +138,8 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
         PooledObject item;
         if (pool.freeObjects.Count == 0)
         {
-            item = InstantiateObjectForPool(pool, prefab, parent, startActive);
+            // Made inactive and placed before it goes live: its bodies never appear at the template's pose.
+            item = InstantiateObjectForPool(pool, prefab, parent, false);
         }
         else
         {
