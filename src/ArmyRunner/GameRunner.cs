@@ -29,6 +29,7 @@ public static class GameRunner
                 Seed = options.Seed,
                 ScreenshotPath = options.Screenshot,
                 FixedDelta = options.FixedDt ?? 0f,
+                QuietNativeLog = !options.Verbose,
             });
         var runtime = host.Runtime;
         if (options.DataDir is not null)
