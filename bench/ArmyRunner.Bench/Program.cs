@@ -1,37 +1,78 @@
 namespace ArmyRunner.Bench;
 
-/// <summary>Headless benchmarks of the real game (run in Release): one scenario per run.</summary>
+/// <summary>Benchmarks of the real game (run in Release): one scenario per run.</summary>
 public static class Program
 {
+    private const string Usage = """
+        Usage: ArmyRunner.Bench <scenario> [options]
+
+        Scenarios:
+          warmup [--sections N]                     median time of a whole level warm-up (headless)
+          crowd [--fighters N] [--frames F] [--threads 1] [--baseline]
+                                                    a battle of N fighters: ms and bytes per frame (headless;
+                                                    --threads 1 steps physics on one thread;
+                                                    --baseline also steps a bare physics world)
+          render [--fighters N] [--frames F] [--screenshot PATH]
+                                                    draw calls and frame times in a window
+          --help                                    this text
+        """;
+
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "render")
-        {
-            // The render scenario opens a window and reads its own options (--screenshot PATH).
-            return RenderBench.Run(args[1..]);
-        }
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] [--baseline] | render [--fighters N]");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (Array.Exists(args, static a => a is "--help" or "-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (args[0] == "render")
+        {
+            // The render scenario opens a window and reads its own options; its numbers are checked here.
+            var numbers = new List<string>();
+            for (int i = 1; i < args.Length; i++)
+            {
+                if (args[i] == "--screenshot" && i + 1 < args.Length)
+                {
+                    i++;
+                    continue;
+                }
+                numbers.Add(args[i]);
+            }
+            var checkedOptions = BenchOptions.Parse([.. numbers], ["fighters", "frames"]);
+            if (checkedOptions.Error is not null)
+            {
+                Console.Error.WriteLine($"bench: render: {checkedOptions.Error}");
+                return 2;
+            }
+            return RenderBench.Run(args[1..]);
+        }
+        string[] known = args[0] switch
+        {
+            "warmup" => ["sections"],
+            "crowd" => ["fighters", "frames", "threads"],
+            _ => [],
+        };
+        if (known.Length == 0)
+        {
+            Console.Error.WriteLine($"bench: unknown scenario '{args[0]}' (see --help)");
             return 2;
         }
         // Flags without a value are taken out before the --name N options are read.
-        bool baseline = args.Contains("--baseline");
-        var options = BenchOptions.Parse(args.Skip(1).Where(a => a != "--baseline").ToArray());
+        bool baseline = Array.Exists(args, static a => a == "--baseline");
+        var options = BenchOptions.Parse([.. args[1..].Where(static a => a != "--baseline")], known);
         if (options.Error is not null)
         {
-            Console.Error.WriteLine($"bench: {options.Error}");
+            Console.Error.WriteLine($"bench: {args[0]}: {options.Error}");
             return 2;
         }
-        switch (args[0])
+        return args[0] switch
         {
-            case "warmup":
-                return WarmupBench.Run(options.Get("sections", 10));
-            case "crowd":
-                return CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300), options.Get("threads", 0) != 1, baseline);
-            default:
-                Console.Error.WriteLine($"bench: unknown scenario '{args[0]}'");
-                return 2;
-        }
+            "warmup" => WarmupBench.Run(options.Get("sections", 10)),
+            _ => CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300), options.Get("threads", 0) != 1, baseline),
+        };
     }
 }

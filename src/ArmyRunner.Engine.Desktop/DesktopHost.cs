@@ -38,7 +38,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
         UIRenderer = uiRenderer;
         PhysicsSystem.For(Runtime).MultiThreaded = options.ThreadedPhysics;
         overlay = new DebugOverlay(Runtime) { Visible = Options.ShowOverlay };
-        audio = new DesktopAudio(Runtime);
+        audio = new DesktopAudio(Runtime, options.QuietNativeLog);
     }
 
     public DesktopHostOptions Options { get; }
@@ -91,8 +91,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
-        // Raylib's start-up chatter stays quiet; its warnings show once the window is up.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Raylib's start-up chatter (GL, display, audio device) stays quiet; its warnings and
+        // errors show once the window is up, and all of it with a verbose log.
+        Raylib.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.All);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
@@ -100,7 +101,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
             Console.Error.WriteLine("ArmyRunner: no window could be opened; use --headless to run without a window");
             return NoDisplayExitCode;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Warning : TraceLogLevel.All);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Runtime.InputSource = Options.InputOverride ?? input;

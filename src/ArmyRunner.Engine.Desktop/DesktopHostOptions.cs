@@ -34,6 +34,12 @@ public sealed class DesktopHostOptions
     /// <summary>Seconds every frame advances the game by (0: the real frame time).</summary>
     public float FixedDelta { get; set; }
 
+    /// <summary>
+    /// Keeps the native libraries' chatter off standard error: raylib below warnings, ALSA's own
+    /// probing lines. False shows everything (a verbose run).
+    /// </summary>
+    public bool QuietNativeLog { get; set; } = true;
+
     /// <summary>Where the game's touches come from instead of the mouse (the autoplay bot; see <see cref="EngineHost.UseScriptedInput"/>).</summary>
     public IInputSource? InputOverride { get; set; }
 }

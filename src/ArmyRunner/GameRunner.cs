@@ -35,6 +35,7 @@ public static class GameRunner
                 Seed = options.Seed,
                 ScreenshotPath = options.Screenshot,
                 FixedDelta = options.FixedDt ?? 0f,
+                QuietNativeLog = !options.Verbose,
             });
         using var ownedHost = host as IDisposable;
         var runtime = host.Runtime;

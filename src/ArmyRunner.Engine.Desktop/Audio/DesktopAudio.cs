@@ -10,12 +10,14 @@ namespace ArmyRunner.Engine.Desktop;
 internal sealed class DesktopAudio : IDisposable
 {
     private readonly EngineRuntime runtime;
+    private readonly bool quietNativeLog;
     private VoiceMirror? mirror;
     private bool opened;
 
-    public DesktopAudio(EngineRuntime runtime)
+    public DesktopAudio(EngineRuntime runtime, bool quietNativeLog)
     {
         this.runtime = runtime;
+        this.quietNativeLog = quietNativeLog;
     }
 
     /// <summary>Opens the sound device (after the window is up).</summary>
@@ -26,6 +28,10 @@ internal sealed class DesktopAudio : IDisposable
             return;
         }
         opened = true;
+        if (quietNativeLog)
+        {
+            AlsaErrorSilencer.Install(runtime.Log);
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -15,6 +15,11 @@ public sealed partial class EngineRuntime
     private const int LateKind = 1;
     private const int PhysicsKind = 2;
 
+    // The engine's own systems' places, first in the frame's walks.
+    private const int PhysicsSlot = 0;
+    private const int UISlot = 1;
+    private const int AudioSlot = 2;
+
     private readonly CallbackList updates = new(UpdateKind);
     private readonly CallbackList lateUpdates = new(LateKind);
     private readonly CallbackList physicsSteps = new(PhysicsKind);
@@ -30,9 +35,6 @@ public sealed partial class EngineRuntime
     private readonly List<EngineSystem> madeSystems = new();
     private readonly Dictionary<Type, object> singletons = new();
     private readonly List<SceneObject> activationScratch = new(256);
-    private const int PhysicsSlot = 0;
-    private const int UISlot = 1;
-    private const int AudioSlot = 2;
     private float fixedAccumulator;
 
     /// <summary>
@@ -152,6 +154,10 @@ public sealed partial class EngineRuntime
         if (system.Runtime is not null && !ReferenceEquals(system.Runtime, this))
         {
             throw new InvalidOperationException($"{system.GetType().Name} already belongs to another engine.");
+        }
+        if (systems.Contains(system))
+        {
+            return system;
         }
         system.Runtime = this;
         systems.Add(system);

@@ -1,6 +1,6 @@
 using ArmyRunner.Engine.Desktop;
 
-namespace ArmyRunner.Engine.Tests.Desktop;
+namespace ArmyRunner.Engine.Desktop.Tests;
 
 /// <summary>A sound device that writes down every call ("play 0", "alias 0 -> 1", ...) and can refuse clips.</summary>
 internal sealed class FakeSoundDevice : ISoundDevice

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ArmyRunner.Engine.Desktop;
 
-namespace ArmyRunner.Engine.Tests.Desktop;
+namespace ArmyRunner.Engine.Desktop.Tests;
 
 public class ScreenShakeTests
 {

@@ -1,6 +1,6 @@
 using ArmyRunner.Engine.Desktop;
 
-namespace ArmyRunner.Engine.Tests.Desktop;
+namespace ArmyRunner.Engine.Desktop.Tests;
 
 public class VoiceMirrorTests
 {
