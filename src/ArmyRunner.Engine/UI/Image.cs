@@ -12,4 +12,14 @@ public sealed class Image : Graphic
         get => cornerRadius;
         set => cornerRadius = Math.Max(0f, value);
     }
+
+    [Authored]
+    private float fillAmount = 1f;
+
+    /// <summary>How much of the image is drawn, from 0 (nothing) to 1 (all); kept in that range.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
 }

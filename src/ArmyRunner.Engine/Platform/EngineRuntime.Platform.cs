@@ -1,0 +1,20 @@
+namespace ArmyRunner.Engine;
+
+public sealed partial class EngineRuntime
+{
+    private SystemLanguage? systemLanguage;
+
+    /// <summary>
+    /// The device's language, detected from the system on first read
+    /// (<see cref="SystemLanguages.Detect"/>); a host sets it to honour a command-line choice, a
+    /// test to play a given device.
+    /// </summary>
+    public SystemLanguage SystemLanguage
+    {
+        get => systemLanguage ??= SystemLanguages.Detect();
+        set => systemLanguage = value;
+    }
+
+    /// <summary>The window host's debug GUI while it draws its overlay; null headless.</summary>
+    public IDebugGui? DebugGui { get; set; }
+}
