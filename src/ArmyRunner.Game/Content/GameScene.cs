@@ -41,6 +41,8 @@ public sealed class GameScene
 
     public AudioManager Audio { get; private set; } = null!;
 
+    public ZORV.KestroToolkit.Localization.LocalizationManager Localization { get; private set; } = null!;
+
     public InputController Input { get; private set; } = null!;
 
     /// <summary>The match overlay on the UI canvas.</summary>
@@ -78,6 +80,7 @@ public sealed class GameScene
 
     private void BuildServices(SceneObject root)
     {
+        Localization = LocalizationBuilder.Build(root, Content.Locales);
         var poolsObj = CharacterBuilder.Child(root, "Pools");
         var parked = CharacterBuilder.Child(poolsObj, "Parked");
         Pools = poolsObj.AddComponent<PoolsManager>();
