@@ -4,8 +4,9 @@ namespace ZORV.KestroToolkit;
 
 /// <summary>
 /// The one text sink of the UI: setting <see cref="text"/> writes the same string to every plain
-/// and rich-text label it holds. By default it collects, once at creation, the active labels on
-/// its object and below; the labels themselves are owned by the scene.
+/// and rich-text label it holds (a rich-text label is a <see cref="Label"/> with
+/// <see cref="Label.RichText"/> on). By default it collects, once at creation, the active labels
+/// on its object and below; the labels themselves are owned by the scene.
 /// </summary>
 public sealed class TextWrapper : Component
 {
@@ -14,7 +15,7 @@ public sealed class TextWrapper : Component
 
     public Label[]? uiTexts;
 
-    public RichTextLabel[]? tmTexts;
+    public Label[]? tmTexts;
 
     private bool autoFindDone;
 
@@ -62,8 +63,9 @@ public sealed class TextWrapper : Component
         {
             return;
         }
-        uiTexts = SceneObject.GetComponentsInChildren<Label>().ToArray();
-        tmTexts = SceneObject.GetComponentsInChildren<RichTextLabel>().ToArray();
+        var labels = SceneObject.GetComponentsInChildren<Label>();
+        uiTexts = labels.Where(l => !l.RichText).ToArray();
+        tmTexts = labels.Where(l => l.RichText).ToArray();
         autoFindDone = true;
     }
 }

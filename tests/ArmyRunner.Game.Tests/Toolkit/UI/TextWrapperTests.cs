@@ -14,7 +14,8 @@ public sealed class TextWrapperTests
         var root = host.Scene.CreateObject("Root");
         var own = root.AddComponent<Label>();
         var child = host.Scene.CreateObject("Child", root.Transform);
-        var rich = child.AddComponent<RichTextLabel>();
+        var rich = child.AddComponent<Label>();
+        rich.RichText = true;
         var hidden = host.Scene.CreateObject("Hidden", root.Transform);
         var hiddenLabel = hidden.AddComponent<Label>();
         hidden.SetActive(false);
@@ -24,6 +25,8 @@ public sealed class TextWrapperTests
         Assert.Equal("Score 7", own.Text);
         Assert.Equal("Score 7", rich.Text);
         Assert.Equal("Score 7", wrapper.text);
+        Assert.Equal(new[] { own }, wrapper.uiTexts);
+        Assert.Equal(new[] { rich }, wrapper.tmTexts);
         // Inactive at creation: never collected, not even once it is shown.
         hidden.SetActive(true);
         wrapper.text = "Score 8";
