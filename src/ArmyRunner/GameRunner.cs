@@ -25,6 +25,7 @@ public static class GameRunner
         using var logFile = OpenLog(runtime, options);
         runtime.Storage.LogDataFolder();
 
+        runtime.IsEditor = options.Development;
         if (options.Language is { } language)
         {
             runtime.SystemLanguage = language;
