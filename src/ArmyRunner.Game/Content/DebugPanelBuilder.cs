@@ -14,7 +14,8 @@ public static class DebugPanelBuilder
 {
     public const int SortingOrder = 40;
 
-    private static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.92f);
+    private static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.96f);
+    private static readonly Color ListBackdrop = new(0.05f, 0.06f, 0.10f, 1f);
     private static readonly Color ButtonColor = new(0.22f, 0.30f, 0.46f, 1f);
     private static readonly Color DangerColor = new(0.72f, 0.22f, 0.20f, 1f);
     private static readonly Color FieldColor = new(0.10f, 0.12f, 0.18f, 1f);
@@ -98,7 +99,7 @@ public static class DebugPanelBuilder
         toggle.lockedPanel = tools;
 
         var levels = Element(tools, "DebugLevels", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        Fill(levels, Backdrop, 18f);
+        Fill(levels, ListBackdrop, 18f);
         Place(Text(levels, "LEVELS", 30f, Color.White), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -14f), new Vector2(0f, 44f));
         var list = Element(levels, "List", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(-32f, 600f));
         var grid = list.AddComponent<UIGridLayout>();
