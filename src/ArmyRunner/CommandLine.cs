@@ -1,4 +1,5 @@
 using System.Globalization;
+using ArmyRunner.Engine;
 
 namespace ArmyRunner;
 
@@ -32,6 +33,9 @@ public sealed class CommandLine
     /// <summary>Writes the per-event debug chatter to the log too.</summary>
     public bool Verbose { get; private set; }
 
+    /// <summary>The language asked for with --lang, in place of the system's.</summary>
+    public SystemLanguage? Language { get; private set; }
+
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -46,8 +50,9 @@ public sealed class CommandLine
           --fixed-dt SECONDS  advance every frame by this many seconds
           --data-dir DIR      keep the saved record, preferences and log in DIR
           --screenshot PATH   write a PNG of the last frame (window only)
-          --dev               development mode (keys: R restart, Q menu, U next level)
+          --dev               development mode (debug shortcuts: R restart, Q menu, U next level)
           --verbose           also log per-event debug messages
+          --lang CODE         play in this language (en, fr, de, es, ...) instead of the system's
           --help              this text
 
         level: print the level a warm-up of index N with seed S builds, one line per section
@@ -105,6 +110,9 @@ public sealed class CommandLine
                 case "--screenshot":
                     cl.Screenshot = cl.Path(args, ref i, a, "file");
                     break;
+                case "--lang":
+                    cl.Language = cl.LanguageCode(args, ref i, a);
+                    break;
                 default:
                     cl.Error = $"unknown option '{a}' (see --help)";
                     break;
@@ -136,6 +144,22 @@ public sealed class CommandLine
             return null;
         }
         return args[++i];
+    }
+
+    private SystemLanguage? LanguageCode(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var text = Text(args, ref i, name);
+        if (text is null)
+        {
+            return null;
+        }
+        var language = SystemLanguages.FromCode(text);
+        if (language == SystemLanguage.Unknown)
+        {
+            Error = $"{name} expects a language code such as en, fr, de or es, got '{text}'";
+            return null;
+        }
+        return language;
     }
 
     private int? Int(IReadOnlyList<string> args, ref int i, string name, int min)

@@ -60,6 +60,11 @@ public static class GameRunner
         using var logFile = LogFile.Open(runtime.Storage, runtime.Log);
         runtime.Storage.LogDataFolder();
 
+        runtime.IsEditor = options.Development;
+        if (options.Language is { } language)
+        {
+            runtime.SystemLanguage = language;
+        }
         var scene = GameScene.Build(runtime);
         scene.App!.developmentMode = options.Development;
         if (options.Autoplay)

@@ -44,6 +44,11 @@ public sealed class GameScene
 
     public AudioManager Audio { get; private set; } = null!;
 
+    public ZORV.KestroToolkit.Localization.LocalizationManager Localization { get; private set; } = null!;
+
+    /// <summary>The developer panel's toggle and lock (its actions are on the same object: <see cref="UIDebug"/>).</summary>
+    public ZORV.KestroToolkit.UI.UIDebugToggle DebugPanel { get; private set; } = null!;
+
     public InputController Input { get; private set; } = null!;
 
     /// <summary>The match overlay on the UI canvas.</summary>
@@ -75,12 +80,26 @@ public sealed class GameScene
         }
         scene.BuildDebugInfo(root);
         scene.Hud = HudBuilder.Build(root, scene.Core, scene.App, scene.Settings);
+        scene.BuildDebugPanel(root);
         runtime.Scene.Add(root);
         return scene;
     }
 
+    /// <summary>The developer panel over the game UI, whose canvas group its "HIDE UI" fades.</summary>
+    private void BuildDebugPanel(SceneObject root)
+    {
+        var gameUi = Hud.Transform.Parent is { } uiRoot ? uiRoot.SceneObject : Hud.SceneObject;
+        var group = gameUi.GetComponent<CanvasGroup>();
+        if (group == null)
+        {
+            group = gameUi.AddComponent<CanvasGroup>();
+        }
+        DebugPanel = DebugPanelBuilder.Build(root, group, Localization);
+    }
+
     private void BuildServices(SceneObject root)
     {
+        Localization = LocalizationBuilder.Build(root, Content.Locales);
         var poolsObj = CharacterBuilder.Child(root, "Pools");
         var parked = CharacterBuilder.Child(poolsObj, "Parked");
         Pools = poolsObj.AddComponent<PoolsManager>();
