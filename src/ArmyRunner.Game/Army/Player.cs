@@ -40,7 +40,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
 
     internal float CurrentSpeed => currentSpeed;
 
-    private BodyCharacterController? Body => character?.characterController;
+    private BodyCharacterController? Body => character != null ? character.characterController : null;
 
     protected override void OnCreate()
     {
@@ -52,9 +52,15 @@ public sealed class Player : CoreBehaviour, IInputsListener
         spawnLayerMask = PhysicsSystem.For(Runtime).Layers.GetMask("Ground");
         if (def is not null)
         {
-            stock?.Setup(def.stockDef);
+            if (stock != null)
+            {
+                stock.Setup(def.stockDef);
+            }
         }
-        winHandler?.onWin.AddListener(OnWin);
+        if (winHandler != null)
+        {
+            winHandler.onWin.AddListener(OnWin);
+        }
     }
 
     public void Setup(List<Section> level)
@@ -106,8 +112,14 @@ public sealed class Player : CoreBehaviour, IInputsListener
 
     public void OnWin()
     {
-        Body?.SetActive(false);
-        character?.Win();
+        if (Body != null)
+        {
+            Body.SetActive(false);
+        }
+        if (character != null)
+        {
+            character.Win();
+        }
     }
 
     protected override void OnUpdate()
@@ -125,12 +137,12 @@ public sealed class Player : CoreBehaviour, IInputsListener
         }
         var def = CoreDef?.player;
         var body = Body;
-        if (def is null || body is null)
+        if (def == null || body == null)
         {
             return;
         }
         var direction = Vector3.Normalize(currentTarget - position);
-        float wanted = targetFinder?.CurrentTarget is null ? def.moveSpeed : def.moveSpeedWithTargetNear;
+        float wanted = targetFinder == null || targetFinder.CurrentTarget == null ? def.moveSpeed : def.moveSpeedWithTargetNear;
         float rate = wanted < currentSpeed ? def.moveDecel : def.moveAccel;
         currentSpeed = MathUtil.MoveTowards(currentSpeed, wanted, rate * Runtime.Clock.DeltaTime);
         // The vertical part is dropped without renormalising: a target above or below walks slower.
@@ -151,7 +163,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
     public void UpdateSpawnInput(Vector3 screenPos)
     {
         var cam = Camera.Main;
-        if (cam is not null
+        if (cam != null
             && PhysicsSystem.For(Runtime).Raycast(cam.ScreenPointToRay(screenPos), out var hit, float.PositiveInfinity, spawnLayerMask))
         {
             nextSpawnWorldPos = hit.Point;
@@ -167,7 +179,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
     public void UpdateSpawn()
     {
         var def = CoreDef?.player;
-        if (!spawning || stock is null || stock.CurrentCount < 1 || def is null)
+        if (!spawning || stock == null || stock.CurrentCount < 1 || def == null)
         {
             return;
         }
@@ -186,12 +198,12 @@ public sealed class Player : CoreBehaviour, IInputsListener
     public void SpawnSoldier()
     {
         var prefab = CoreDef?.player.soldiers.prefab;
-        if (prefab is null)
+        if (prefab == null)
         {
             Log.Error("CoreDef.player.soldiers.prefab is not set: no soldier can be placed", this);
             return;
         }
-        if (stock is null || !stock.Take())
+        if (stock == null || !stock.Take())
         {
             return;
         }

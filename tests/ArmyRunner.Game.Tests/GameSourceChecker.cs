@@ -1,0 +1,323 @@
+using System.Collections.Concurrent;
+using ArmyRunner.Engine;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+namespace ArmyRunner.Game.Tests;
+
+/// <summary>
+/// Compiles a set of game source files (path relative to the game project, text) against the
+/// engine and the framework, then reads it for two kinds of structural fault: a type reference
+/// that runs up the folder order, and a null test that skips the engine's liveness operator. It is
+/// a function of the sources it is given, so a test can plant a fault in a copy of the real ones.
+/// One checker lives for one set of sources; its compilation is built once, when first asked.
+/// </summary>
+public sealed class GameSourceChecker
+{
+    /// <summary>The game's top folders, from the top down: each may use only the folders after it.</summary>
+    public static readonly string[] FolderOrder =
+        ["Content", "Dev", "UI", "Services", "Meta", "Match", "Army", "Level", "Core", "Toolkit"];
+
+    // What the SDK's implicit usings give every game file.
+    private const string ImplicitUsings =
+        "global using System;\nglobal using System.Collections.Generic;\nglobal using System.IO;\n" +
+        "global using System.Linq;\nglobal using System.Net.Http;\nglobal using System.Threading;\n" +
+        "global using System.Threading.Tasks;\n";
+
+    // Reading some two hundred framework assemblies is most of a small compilation's cost: once per run.
+    private static readonly Lazy<List<MetadataReference>> SharedReferences = new(References);
+
+    private readonly Lazy<CSharpCompilation> compilation;
+    private readonly Lazy<IReadOnlyList<string>> folderOrderViolations;
+    private readonly Lazy<IReadOnlyList<string>> livenessViolations;
+
+    public GameSourceChecker(IEnumerable<(string Path, string Text)> sources)
+    {
+        var files = sources.ToList();
+        compilation = new Lazy<CSharpCompilation>(() => Compile(files));
+        folderOrderViolations = new Lazy<IReadOnlyList<string>>(FindFolderOrderViolations);
+        livenessViolations = new Lazy<IReadOnlyList<string>>(FindLivenessViolations);
+    }
+
+    /// <summary>Reads the game's own sources from the source tree beside the test's output.</summary>
+    public static GameSourceChecker ForGameSources() => new(ReadGameSources());
+
+    /// <summary>The game project's .cs files (outside bin and obj), paths relative to the project, '/' separated.</summary>
+    public static List<(string Path, string Text)> ReadGameSources()
+    {
+        string root = GameProjectFolder();
+        var files = new List<(string, string)>();
+        foreach (string file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (rel.StartsWith("bin/", StringComparison.Ordinal) || rel.StartsWith("obj/", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            files.Add((rel, File.ReadAllText(file)));
+        }
+        files.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return files;
+    }
+
+    /// <summary>Compiler errors: the checks below mean something only when the sources compile.</summary>
+    public IReadOnlyList<string> CompileErrors()
+    {
+        return compilation.Value.GetDiagnostics()
+            .Where(d => d.Severity == DiagnosticSeverity.Error)
+            .Select(d => d.ToString())
+            .ToList();
+    }
+
+    /// <summary>
+    /// The top folder a file belongs to: its first path segment, or Content for a file at the
+    /// project root (the root holds content builders).
+    /// </summary>
+    public static string FolderOf(string path)
+    {
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        return slash < 0 ? "Content" : path[..slash];
+    }
+
+    /// <summary>
+    /// Every reference from a file to a game type declared in a folder above the file's own, as
+    /// "path:line: folder Core uses CoreController (Match)". A field of a definition type may
+    /// name a type of any folder. A file in a folder the order does not know is reported too.
+    /// </summary>
+    public IReadOnlyList<string> FolderOrderViolations() => folderOrderViolations.Value;
+
+    private List<string> FindFolderOrderViolations()
+    {
+        var comp = compilation.Value;
+        var found = new ConcurrentBag<string>();
+        foreach (var tree in comp.SyntaxTrees)
+        {
+            string folder = FolderOf(tree.FilePath);
+            if (tree.FilePath.Length > 0 && Array.IndexOf(FolderOrder, folder) < 0)
+            {
+                found.Add($"{tree.FilePath}: folder {folder} is not in the folder order");
+            }
+        }
+        Parallel.ForEach(comp.SyntaxTrees, tree =>
+        {
+            if (tree.FilePath.Length == 0)
+            {
+                return;
+            }
+            string folder = FolderOf(tree.FilePath);
+            int rank = Array.IndexOf(FolderOrder, folder);
+            var model = comp.GetSemanticModel(tree);
+            var reported = new HashSet<(int, string)>();
+            foreach (var name in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
+            {
+                var used = ReferencedSourceType(model.GetSymbolInfo(name).Symbol);
+                if (used is null || used.Locations.Length == 0 || !used.Locations[0].IsInSource)
+                {
+                    continue;
+                }
+                string usedFolder = FolderOf(used.Locations[0].SourceTree!.FilePath);
+                int usedRank = Array.IndexOf(FolderOrder, usedFolder);
+                if (usedRank < 0 || rank < 0 || usedRank >= rank || IsDefinitionField(name, model))
+                {
+                    continue;
+                }
+                int line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+                if (reported.Add((line, used.Name)))
+                {
+                    found.Add($"{tree.FilePath}:{line}: folder {folder} uses {used.Name} ({usedFolder})");
+                }
+            }
+        });
+        return Sorted(found);
+    }
+
+    /// <summary>
+    /// Every <c>is null</c>, <c>is not null</c>, <c>?.</c>, <c>??</c> and <c>??=</c> whose operand is an
+    /// engine object (a type deriving from <see cref="EngineObject"/>): those skip the engine's
+    /// equality operator, so a destroyed object would count as present. As "path:line: ?. on Player".
+    /// </summary>
+    public IReadOnlyList<string> LivenessViolations() => livenessViolations.Value;
+
+    private List<string> FindLivenessViolations()
+    {
+        var comp = compilation.Value;
+        var engineObject = comp.GetTypeByMetadataName(typeof(EngineObject).FullName!)
+            ?? throw new InvalidOperationException("the engine's EngineObject is not among the references");
+        var found = new ConcurrentBag<string>();
+        Parallel.ForEach(comp.SyntaxTrees, tree =>
+        {
+            if (tree.FilePath.Length == 0)
+            {
+                return;
+            }
+            var model = comp.GetSemanticModel(tree);
+            void Check(ExpressionSyntax operand, string what, SyntaxNode at)
+            {
+                var type = model.GetTypeInfo(operand).Type;
+                if (type is not null && IsEngineObject(type, engineObject))
+                {
+                    int line = at.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+                    found.Add($"{tree.FilePath}:{line}: {what} on {type.Name}");
+                }
+            }
+            foreach (var node in tree.GetRoot().DescendantNodes())
+            {
+                switch (node)
+                {
+                    case IsPatternExpressionSyntax isPattern when TestsNull(isPattern.Pattern, out bool negated):
+                        Check(isPattern.Expression, negated ? "is not null" : "is null", node);
+                        break;
+                    case ConditionalAccessExpressionSyntax access:
+                        Check(access.Expression, "?.", node);
+                        break;
+                    case BinaryExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceExpression } coalesce:
+                        Check(coalesce.Left, "??", node);
+                        break;
+                    case AssignmentExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceAssignmentExpression } assign:
+                        Check(assign.Left, "??=", node);
+                        break;
+                }
+            }
+        });
+        return Sorted(found);
+    }
+
+    private static List<string> Sorted(IEnumerable<string> lines)
+    {
+        var list = lines.ToList();
+        list.Sort(string.CompareOrdinal);
+        return list;
+    }
+
+    /// <summary>True when the pattern compares with null (`null`, `not null`, or either inside `and`/`or`).</summary>
+    private static bool TestsNull(PatternSyntax pattern, out bool negated)
+    {
+        switch (pattern)
+        {
+            case ConstantPatternSyntax { Expression: LiteralExpressionSyntax literal }
+                when literal.IsKind(SyntaxKind.NullLiteralExpression):
+                negated = false;
+                return true;
+            case UnaryPatternSyntax { Pattern: var inner } when TestsNull(inner, out bool innerNegated):
+                negated = !innerNegated;
+                return true;
+            case BinaryPatternSyntax binary:
+                return TestsNull(binary.Left, out negated) || TestsNull(binary.Right, out negated);
+            case ParenthesizedPatternSyntax { Pattern: var inner }:
+                return TestsNull(inner, out negated);
+            default:
+                negated = false;
+                return false;
+        }
+    }
+
+    private static bool IsEngineObject(ITypeSymbol type, INamedTypeSymbol engineObject)
+    {
+        if (type is ITypeParameterSymbol parameter)
+        {
+            return parameter.ConstraintTypes.Any(c => IsEngineObject(c, engineObject));
+        }
+        for (var t = type as INamedTypeSymbol; t is not null; t = t.BaseType)
+        {
+            if (SymbolEqualityComparer.Default.Equals(t.OriginalDefinition, engineObject))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The source type a name stands for: the type itself, or the type owning the member it names.</summary>
+    private static INamedTypeSymbol? ReferencedSourceType(ISymbol? symbol)
+    {
+        var type = symbol switch
+        {
+            INamedTypeSymbol named => named,
+            IMethodSymbol method => (method.ReducedFrom ?? method).ContainingType,
+            IPropertySymbol or IFieldSymbol or IEventSymbol => symbol.ContainingType,
+            _ => null,
+        };
+        return type?.OriginalDefinition;
+    }
+
+    /// <summary>
+    /// True when the name sits in the declared type of a field of a definition type: a
+    /// <see cref="DefinitionAsset"/>, or a [Serializable] class whose name ends in "Def".
+    /// Definitions hold the tuning of every folder, so their fields may name any template type.
+    /// </summary>
+    private static bool IsDefinitionField(SimpleNameSyntax name, SemanticModel model)
+    {
+        var declaration = name.FirstAncestorOrSelf<VariableDeclarationSyntax>();
+        if (declaration?.Parent is not FieldDeclarationSyntax field || !declaration.Type.Span.Contains(name.Span))
+        {
+            return false;
+        }
+        if (field.Parent is not TypeDeclarationSyntax owner || model.GetDeclaredSymbol(owner) is not { } type)
+        {
+            return false;
+        }
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (t.Name == nameof(DefinitionAsset) && t.ContainingNamespace.ToDisplayString() == typeof(DefinitionAsset).Namespace)
+            {
+                return true;
+            }
+        }
+        return type.Name.EndsWith("Def", StringComparison.Ordinal)
+            && type.GetAttributes().Any(a => a.AttributeClass?.Name == nameof(SerializableAttribute));
+    }
+
+    private static CSharpCompilation Compile(List<(string Path, string Text)> files)
+    {
+        var options = new CSharpParseOptions(LanguageVersion.Latest);
+        var trees = new List<SyntaxTree> { CSharpSyntaxTree.ParseText(ImplicitUsings, options, path: "") };
+        foreach (var (path, text) in files)
+        {
+            trees.Add(CSharpSyntaxTree.ParseText(text, options, path: path));
+        }
+        return CSharpCompilation.Create(
+            "ArmyRunner.Game",
+            trees,
+            SharedReferences.Value,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+    }
+
+    /// <summary>The framework and the engine (with what it references); never the game's own assembly.</summary>
+    private static List<MetadataReference> References()
+    {
+        string trusted = (string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!;
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string path in trusted.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string name = Path.GetFileNameWithoutExtension(path);
+            if (!name.StartsWith("ArmyRunner", StringComparison.Ordinal))
+            {
+                paths.Add(path);
+            }
+        }
+        paths.Add(typeof(EngineObject).Assembly.Location);
+        foreach (var reference in typeof(EngineObject).Assembly.GetReferencedAssemblies())
+        {
+            string candidate = Path.Combine(AppContext.BaseDirectory, reference.Name + ".dll");
+            if (File.Exists(candidate))
+            {
+                paths.Add(candidate);
+            }
+        }
+        return paths.Select(p => (MetadataReference)MetadataReference.CreateFromFile(p)).ToList();
+    }
+
+    private static string GameProjectFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "src", "ArmyRunner.Game");
+            if (File.Exists(Path.Combine(candidate, "ArmyRunner.Game.csproj")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("src/ArmyRunner.Game not found above " + AppContext.BaseDirectory);
+    }
+}
