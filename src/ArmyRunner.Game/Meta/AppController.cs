@@ -166,6 +166,7 @@ public sealed class AppController : Component, ISectionTestHost
         onCurrenciesChanged.Invoke();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The app shell's listener on the match's game-started event; it has nothing to do yet")]
     public void OnGameStarted() { }
 
     public void OnGameEnded()

@@ -120,6 +120,7 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The manager decides how templates map to pools; callers ask it, not the template")]
     public int GetPrefabPoolId(PooledObject prefab) => prefab.SceneObject.InstanceId;
 
     public Pool GetPoolFromPrefab(PooledObject prefab)
