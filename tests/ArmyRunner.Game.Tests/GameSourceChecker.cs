@@ -133,7 +133,7 @@ public sealed class GameSourceChecker
     }
 
     /// <summary>
-    /// Every <c>is null</c>, <c>is not null</c>, <c>?.</c>, <c>??</c> and <c>??=</c> whose operand is an
+    /// Every <c>is null</c>, <c>is not null</c>, <c>is { }</c>, <c>?.</c>, <c>??</c> and <c>??=</c> whose operand is an
     /// engine object (a type deriving from <see cref="EngineObject"/>): those skip the engine's
     /// equality operator, so a destroyed object would count as present. As "path:line: ?. on Player".
     /// </summary>
@@ -165,8 +165,8 @@ public sealed class GameSourceChecker
             {
                 switch (node)
                 {
-                    case IsPatternExpressionSyntax isPattern when TestsNull(isPattern.Pattern, out bool negated):
-                        Check(isPattern.Expression, negated ? "is not null" : "is null", node);
+                    case IsPatternExpressionSyntax isPattern when NullTest(isPattern.Pattern) is { } test:
+                        Check(isPattern.Expression, test, node);
                         break;
                     case ConditionalAccessExpressionSyntax access:
                         Check(access.Expression, "?.", node);
@@ -190,25 +190,28 @@ public sealed class GameSourceChecker
         return list;
     }
 
-    /// <summary>True when the pattern compares with null (`null`, `not null`, or either inside `and`/`or`).</summary>
-    private static bool TestsNull(PatternSyntax pattern, out bool negated)
+    /// <summary>
+    /// How a pattern tests for null, or null when it does not: `null`, `not null`, a property
+    /// pattern without a type (`{ }`, `{ } x`, `{ Count: 1 }`, which match any non-null
+    /// reference), or one of those inside `not`, `and`, `or` or parentheses.
+    /// </summary>
+    private static string? NullTest(PatternSyntax pattern)
     {
         switch (pattern)
         {
             case ConstantPatternSyntax { Expression: LiteralExpressionSyntax literal }
                 when literal.IsKind(SyntaxKind.NullLiteralExpression):
-                negated = false;
-                return true;
-            case UnaryPatternSyntax { Pattern: var inner } when TestsNull(inner, out bool innerNegated):
-                negated = !innerNegated;
-                return true;
+                return "is null";
+            case RecursivePatternSyntax { Type: null }:
+                return "is { }";
+            case UnaryPatternSyntax { Pattern: var inner } when NullTest(inner) is { } innerTest:
+                return innerTest == "is null" ? "is not null" : "is not " + innerTest[3..];
             case BinaryPatternSyntax binary:
-                return TestsNull(binary.Left, out negated) || TestsNull(binary.Right, out negated);
+                return NullTest(binary.Left) ?? NullTest(binary.Right);
             case ParenthesizedPatternSyntax { Pattern: var inner }:
-                return TestsNull(inner, out negated);
+                return NullTest(inner);
             default:
-                negated = false;
-                return false;
+                return null;
         }
     }
 

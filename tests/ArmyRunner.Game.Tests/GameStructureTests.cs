@@ -97,6 +97,8 @@ public sealed class GameStructureTests
     [InlineData("bool Absent(Mark? m) => m is null;", "is null on Mark")]
     [InlineData("bool Present(Mark? m) => m is not null;", "is not null on Mark")]
     [InlineData("bool Both(Mark? m, int n) => m is not null and { } && n > 0;", "is not null on Mark")]
+    [InlineData("bool Bound(Mark? m) => m is { } bound && bound.Enabled;", "is { } on Mark")]
+    [InlineData("bool Unbound(Mark? m) => m is not { Enabled: true };", "is not { } on Mark")]
     [InlineData("string? Name(Mark? m) => m?.Name;", "?. on Mark")]
     [InlineData("Mark Either(Mark? m, Mark n) => m ?? n;", "?? on Mark")]
     [InlineData("void Fill(ref Mark? m, Mark n) => m ??= n;", "??= on Mark")]

@@ -64,7 +64,8 @@ public sealed class LifeHandler : Component
         {
             return;
         }
-        if (other.GetComponentInParent<DeathZone>() is { Enabled: true })
+        var zone = other.GetComponentInParent<DeathZone>();
+        if (zone != null && zone.Enabled)
         {
             TakeDamage(int.MaxValue);
         }

@@ -45,7 +45,8 @@ public sealed class Player : CoreBehaviour, IInputsListener
     protected override void OnCreate()
     {
         var def = CoreDef?.player;
-        if (Body is { } body)
+        var body = Body;
+        if (body != null)
         {
             body.RequestVelocity = Vector3.UnitZ * (def?.moveSpeed ?? 0f);
         }
@@ -65,7 +66,8 @@ public sealed class Player : CoreBehaviour, IInputsListener
 
     public void Setup(List<Section> level)
     {
-        if (Body is { } body)
+        var body = Body;
+        if (body != null)
         {
             body.RequestVelocity = Vector3.Zero;
         }
@@ -76,7 +78,8 @@ public sealed class Player : CoreBehaviour, IInputsListener
 
     public void ReviveSetup(List<Section> level, int deathSection)
     {
-        if (Body is { } body)
+        var body = Body;
+        if (body != null)
         {
             body.RequestVelocity = Vector3.Zero;
         }
