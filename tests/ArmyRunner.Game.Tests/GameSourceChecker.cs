@@ -31,6 +31,10 @@ public sealed class GameSourceChecker
     private readonly Lazy<CSharpCompilation> compilation;
     private readonly Lazy<IReadOnlyList<string>> folderOrderViolations;
     private readonly Lazy<IReadOnlyList<string>> livenessViolations;
+    private readonly Lazy<IReadOnlyList<string>> compileErrors;
+
+    // One semantic model per file, shared by every check, so each method body is bound once.
+    private readonly ConcurrentDictionary<SyntaxTree, SemanticModel> models = new();
 
     public GameSourceChecker(IEnumerable<(string Path, string Text)> sources)
     {
@@ -38,6 +42,7 @@ public sealed class GameSourceChecker
         compilation = new Lazy<CSharpCompilation>(() => Compile(files));
         folderOrderViolations = new Lazy<IReadOnlyList<string>>(FindFolderOrderViolations);
         livenessViolations = new Lazy<IReadOnlyList<string>>(FindLivenessViolations);
+        compileErrors = new Lazy<IReadOnlyList<string>>(FindCompileErrors);
     }
 
     /// <summary>Reads the game's own sources from the source tree beside the test's output.</summary>
@@ -62,13 +67,26 @@ public sealed class GameSourceChecker
     }
 
     /// <summary>Compiler errors: the checks below mean something only when the sources compile.</summary>
-    public IReadOnlyList<string> CompileErrors()
+    public IReadOnlyList<string> CompileErrors() => compileErrors.Value;
+
+    private List<string> FindCompileErrors()
     {
-        return compilation.Value.GetDiagnostics()
-            .Where(d => d.Severity == DiagnosticSeverity.Error)
-            .Select(d => d.ToString())
-            .ToList();
+        var comp = compilation.Value;
+        var found = new ConcurrentBag<string>();
+        Parallel.ForEach(comp.SyntaxTrees, tree =>
+        {
+            foreach (var d in Model(tree).GetDiagnostics())
+            {
+                if (d.Severity == DiagnosticSeverity.Error)
+                {
+                    found.Add(d.ToString());
+                }
+            }
+        });
+        return Sorted(found);
     }
+
+    private SemanticModel Model(SyntaxTree tree) => models.GetOrAdd(tree, t => compilation.Value.GetSemanticModel(t));
 
     /// <summary>
     /// The top folder a file belongs to: its first path segment, or Content for a file at the
@@ -107,7 +125,7 @@ public sealed class GameSourceChecker
             }
             string folder = FolderOf(tree.FilePath);
             int rank = Array.IndexOf(FolderOrder, folder);
-            var model = comp.GetSemanticModel(tree);
+            var model = Model(tree);
             var reported = new HashSet<(int, string)>();
             foreach (var name in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
             {
@@ -151,7 +169,7 @@ public sealed class GameSourceChecker
             {
                 return;
             }
-            var model = comp.GetSemanticModel(tree);
+            var model = Model(tree);
             void Check(ExpressionSyntax operand, string what, SyntaxNode at)
             {
                 var type = model.GetTypeInfo(operand).Type;
@@ -286,26 +304,31 @@ public sealed class GameSourceChecker
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
     }
 
-    /// <summary>The framework and the engine (with what it references); never the game's own assembly.</summary>
+    /// <summary>
+    /// What the built game references, and what those reference in turn (the engine, the framework
+    /// assemblies it uses), plus the one namespace the implicit usings add; never the game's own
+    /// assembly. A few dozen files instead of the whole framework keeps each compilation quick.
+    /// </summary>
     private static List<MetadataReference> References()
     {
-        string trusted = (string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!;
-        var paths = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string path in trusted.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        var paths = new HashSet<string>(StringComparer.Ordinal) { typeof(System.Net.Http.HttpClient).Assembly.Location };
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Queue<System.Reflection.Assembly>();
+        pending.Enqueue(typeof(CoreController).Assembly);
+        while (pending.Count > 0)
         {
-            string name = Path.GetFileNameWithoutExtension(path);
-            if (!name.StartsWith("ArmyRunner", StringComparison.Ordinal))
+            foreach (var name in pending.Dequeue().GetReferencedAssemblies())
             {
-                paths.Add(path);
-            }
-        }
-        paths.Add(typeof(EngineObject).Assembly.Location);
-        foreach (var reference in typeof(EngineObject).Assembly.GetReferencedAssemblies())
-        {
-            string candidate = Path.Combine(AppContext.BaseDirectory, reference.Name + ".dll");
-            if (File.Exists(candidate))
-            {
-                paths.Add(candidate);
+                if (name.Name is null || !seen.Add(name.Name))
+                {
+                    continue;
+                }
+                var assembly = System.Reflection.Assembly.Load(name);
+                if (assembly.Location.Length > 0)
+                {
+                    paths.Add(assembly.Location);
+                }
+                pending.Enqueue(assembly);
             }
         }
         return paths.Select(p => (MetadataReference)MetadataReference.CreateFromFile(p)).ToList();

@@ -20,6 +20,7 @@ public sealed class GameStructureTests
         {
             try
             {
+                Game.Value.CompileErrors();
                 Game.Value.FolderOrderViolations();
                 Game.Value.LivenessViolations();
             }
