@@ -15,7 +15,7 @@ public sealed class BodyCharacterController : Component
     public void SetActive(bool active)
     {
         Enabled = active;
-        if (body is null)
+        if (body == null)
         {
             return;
         }
@@ -36,7 +36,7 @@ public sealed class BodyCharacterController : Component
     protected override void OnPhysicsStep()
     {
         var rb = body;
-        if (rb is null)
+        if (rb == null)
         {
             return;
         }

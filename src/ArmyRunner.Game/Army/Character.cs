@@ -19,11 +19,29 @@ public sealed class Character : Component
     public Animator? anim;
     public bool disableAnimOnStop = true;
 
-    protected override void OnCreate() => lifehandler?.onDie.AddListener(OnDie);
+    protected override void OnCreate()
+    {
+        if (lifehandler != null)
+        {
+            lifehandler.onDie.AddListener(OnDie);
+        }
+    }
 
-    public void Attack() => anim?.SetTrigger(AttackHash);
+    public void Attack()
+    {
+        if (anim != null)
+        {
+            anim.SetTrigger(AttackHash);
+        }
+    }
 
-    public void Win() => anim?.SetTrigger(WinHash);
+    public void Win()
+    {
+        if (anim != null)
+        {
+            anim.SetTrigger(WinHash);
+        }
+    }
 
     public void OnDie() => Runtime.Destroy(SceneObject);
 
@@ -44,25 +62,25 @@ public sealed class Character : Component
 
     protected override void OnUpdate()
     {
-        if (characterController is null)
+        if (characterController == null)
         {
             return;
         }
         var v = characterController.RequestVelocity;
-        if (anim is not null && visual is not null)
+        if (anim != null && visual != null)
         {
             anim.SetFloat(SpeedHash, v.Length() / visual.Transform.LocalScale.X);
         }
         var h = new Vector3(v.X, 0f, v.Z);
         if (!MathUtil.ApproximatelyZero(h))
         {
-            if (disableAnimOnStop && anim is not null)
+            if (disableAnimOnStop && anim != null)
             {
                 anim.Enabled = true;
             }
             FaceTowards(h);
         }
-        else if (disableAnimOnStop && anim is not null)
+        else if (disableAnimOnStop && anim != null)
         {
             anim.Enabled = false;
         }

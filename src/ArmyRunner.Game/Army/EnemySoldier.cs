@@ -11,7 +11,13 @@ public sealed class EnemySoldier : CoreBehaviour
     /// <summary>Coins won when this enemy dies (they fly from where it fell).</summary>
     public int currenciesOnKill = 1;
 
-    protected override void OnCreate() => soldierBehaviour?.character?.lifehandler?.onDie.AddListener(OnKilled);
+    protected override void OnCreate()
+    {
+        if (soldierBehaviour != null && soldierBehaviour.character != null && soldierBehaviour.character.lifehandler != null)
+        {
+            soldierBehaviour.character.lifehandler.onDie.AddListener(OnKilled);
+        }
+    }
 
     private void OnKilled() => KillRewards.Of(Runtime).onEnemyKilled.Invoke(this);
 }

@@ -27,7 +27,7 @@ public sealed class EnemySpawner : Component
 
     protected override void OnUpdate()
     {
-        if (!Active || targetFinder?.CurrentTarget is null)
+        if (!Active || targetFinder == null || targetFinder.CurrentTarget == null)
         {
             return;
         }
@@ -43,9 +43,9 @@ public sealed class EnemySpawner : Component
 
     public void Spawn()
     {
-        if (spawnCount > 0f && prefabToSpawn is not null)
+        if (spawnCount > 0f && prefabToSpawn != null)
         {
-            var position = (spawnPos ?? SceneObject).Transform.Position;
+            var position = (spawnPos != null ? spawnPos : SceneObject).Transform.Position;
             var parent = Transform.Parent;
             for (int placed = 0; placed < spawnCount; placed++)
             {

@@ -29,7 +29,10 @@ public sealed class KillRewards
     {
         if (enemy.scoreOnKill != 0)
         {
-            score?.IncScore(enemy.scoreOnKill, enemy.Transform, ScoreController.ScoreType.DEFAULT_SCORE);
+            if (score != null)
+            {
+                score.IncScore(enemy.scoreOnKill, enemy.Transform, ScoreController.ScoreType.DEFAULT_SCORE);
+            }
         }
         if (enemy.currenciesOnKill != 0)
         {

@@ -49,7 +49,8 @@ public sealed class LifeHandler : Component
             return;
         }
         onDie.Invoke();
-        FX.TryPlayInstance(deathFx, SceneObject, Transform.Parent?.SceneObject);
+        var parent = Transform.Parent;
+        FX.TryPlayInstance(deathFx, SceneObject, parent != null ? parent.SceneObject : null);
         if (destroyOnDeath)
         {
             Runtime.Destroy(SceneObject);
@@ -59,11 +60,12 @@ public sealed class LifeHandler : Component
     /// <summary>Kills the owner when <paramref name="other"/> or an ancestor carries an enabled <see cref="DeathZone"/>.</summary>
     public void CheckDeath(SceneObject other)
     {
-        if (!dieOnObstacles || other is null)
+        if (!dieOnObstacles || other == null)
         {
             return;
         }
-        if (other.GetComponentInParent<DeathZone>() is { Enabled: true })
+        var zone = other.GetComponentInParent<DeathZone>();
+        if (zone != null && zone.Enabled)
         {
             TakeDamage(int.MaxValue);
         }

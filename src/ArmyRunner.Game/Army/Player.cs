@@ -40,26 +40,34 @@ public sealed class Player : CoreBehaviour, IInputsListener
 
     internal float CurrentSpeed => currentSpeed;
 
-    private BodyCharacterController? Body => character?.characterController;
+    private BodyCharacterController? Body => character != null ? character.characterController : null;
 
     protected override void OnCreate()
     {
         var def = CoreDef?.player;
-        if (Body is { } body)
+        var body = Body;
+        if (body != null)
         {
             body.RequestVelocity = Vector3.UnitZ * (def?.moveSpeed ?? 0f);
         }
         spawnLayerMask = PhysicsSystem.For(Runtime).Layers.GetMask("Ground");
         if (def is not null)
         {
-            stock?.Setup(def.stockDef);
+            if (stock != null)
+            {
+                stock.Setup(def.stockDef);
+            }
         }
-        winHandler?.onWin.AddListener(OnWin);
+        if (winHandler != null)
+        {
+            winHandler.onWin.AddListener(OnWin);
+        }
     }
 
     public void Setup(List<Section> level)
     {
-        if (Body is { } body)
+        var body = Body;
+        if (body != null)
         {
             body.RequestVelocity = Vector3.Zero;
         }
@@ -70,7 +78,8 @@ public sealed class Player : CoreBehaviour, IInputsListener
 
     public void ReviveSetup(List<Section> level, int deathSection)
     {
-        if (Body is { } body)
+        var body = Body;
+        if (body != null)
         {
             body.RequestVelocity = Vector3.Zero;
         }
@@ -106,8 +115,14 @@ public sealed class Player : CoreBehaviour, IInputsListener
 
     public void OnWin()
     {
-        Body?.SetActive(false);
-        character?.Win();
+        if (Body != null)
+        {
+            Body.SetActive(false);
+        }
+        if (character != null)
+        {
+            character.Win();
+        }
     }
 
     protected override void OnUpdate()
@@ -125,12 +140,12 @@ public sealed class Player : CoreBehaviour, IInputsListener
         }
         var def = CoreDef?.player;
         var body = Body;
-        if (def is null || body is null)
+        if (def == null || body == null)
         {
             return;
         }
         var direction = Vector3.Normalize(currentTarget - position);
-        float wanted = targetFinder?.CurrentTarget is null ? def.moveSpeed : def.moveSpeedWithTargetNear;
+        float wanted = targetFinder == null || targetFinder.CurrentTarget == null ? def.moveSpeed : def.moveSpeedWithTargetNear;
         float rate = wanted < currentSpeed ? def.moveDecel : def.moveAccel;
         currentSpeed = MathUtil.MoveTowards(currentSpeed, wanted, rate * Runtime.Clock.DeltaTime);
         // The vertical part is dropped without renormalising: a target above or below walks slower.
@@ -151,7 +166,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
     public void UpdateSpawnInput(Vector3 screenPos)
     {
         var cam = Camera.Main;
-        if (cam is not null
+        if (cam != null
             && PhysicsSystem.For(Runtime).Raycast(cam.ScreenPointToRay(screenPos), out var hit, float.PositiveInfinity, spawnLayerMask))
         {
             nextSpawnWorldPos = hit.Point;
@@ -167,7 +182,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
     public void UpdateSpawn()
     {
         var def = CoreDef?.player;
-        if (!spawning || stock is null || stock.CurrentCount < 1 || def is null)
+        if (!spawning || stock == null || stock.CurrentCount < 1 || def == null)
         {
             return;
         }
@@ -186,12 +201,12 @@ public sealed class Player : CoreBehaviour, IInputsListener
     public void SpawnSoldier()
     {
         var prefab = CoreDef?.player.soldiers.prefab;
-        if (prefab is null)
+        if (prefab == null)
         {
             Log.Error("CoreDef.player.soldiers.prefab is not set: no soldier can be placed", this);
             return;
         }
-        if (stock is null || !stock.Take())
+        if (stock == null || !stock.Take())
         {
             return;
         }

@@ -15,11 +15,11 @@ public sealed class PlayerSoldier : CoreBehaviour
     protected override void OnUpdate()
     {
         var behaviour = soldierBehaviour;
-        if (behaviour is null)
+        if (behaviour == null)
         {
             return;
         }
-        if (behaviour.targetFinder?.CurrentTarget is not null)
+        if (behaviour.targetFinder != null && behaviour.targetFinder.CurrentTarget != null)
         {
             delayWithoutTarget = 0f;
             return;
@@ -27,7 +27,10 @@ public sealed class PlayerSoldier : CoreBehaviour
         delayWithoutTarget += Runtime.Clock.DeltaTime;
         if (delayWithoutTarget > autoDestroyDelay)
         {
-            behaviour.character?.lifehandler?.TakeDamage(int.MaxValue);
+            if (behaviour.character != null && behaviour.character.lifehandler != null)
+            {
+                behaviour.character.lifehandler.TakeDamage(int.MaxValue);
+            }
         }
     }
 }

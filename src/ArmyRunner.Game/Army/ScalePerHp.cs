@@ -9,7 +9,7 @@ public sealed class ScalePerHp : Component
 
     protected override void OnCreate()
     {
-        if (lifeHandler is null)
+        if (lifeHandler == null)
         {
             Log.Warning("ScalePerHp has no LifeHandler to follow", this);
             return;
@@ -20,7 +20,7 @@ public sealed class ScalePerHp : Component
 
     public void UpdateScale()
     {
-        if (lifeHandler is null)
+        if (lifeHandler == null)
         {
             return;
         }

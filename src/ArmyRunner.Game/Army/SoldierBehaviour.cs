@@ -20,11 +20,11 @@ public sealed class SoldierBehaviour : Component
 
     protected override void OnUpdate()
     {
-        var body = character?.characterController;
-        var target = targetFinder?.CurrentTarget;
-        if (target is null)
+        var body = character != null ? character.characterController : null;
+        var target = targetFinder != null ? targetFinder.CurrentTarget : null;
+        if (target == null)
         {
-            if (body is not null)
+            if (body != null)
             {
                 body.RequestVelocity = Vector3.Zero;
             }
@@ -39,13 +39,16 @@ public sealed class SoldierBehaviour : Component
         float range = GetAttackDist(target);
         var toTarget = point - Transform.Position;
         float distance = toTarget.Length();
-        if (body is not null)
+        if (body != null)
         {
             body.RequestVelocity = distance > MathUtil.Epsilon ? toTarget / distance * def.moveSpeed : Vector3.Zero;
         }
         if (distance <= range)
         {
-            character?.Attack();
+            if (character != null)
+            {
+                character.Attack();
+            }
             StopAllRoutines();
             AttackDelay(target);
         }
@@ -55,18 +58,18 @@ public sealed class SoldierBehaviour : Component
     public Vector3 GetTargetPoint(SoldierTarget target)
     {
         var collider = target.collider;
-        return collider is not null ? collider.ClosestPoint(Transform.Position) : target.Transform.Position;
+        return collider != null ? collider.ClosestPoint(Transform.Position) : target.Transform.Position;
     }
 
     /// <summary>The distance at which a strike is possible, with a 10 % margin over touching.</summary>
     public float GetAttackDist(SoldierTarget target)
     {
-        float own = character?.visual?.Transform.LocalScale.X ?? 1f;
-        if (target.collider is not null)
+        float own = character != null && character.visual != null ? character.visual.Transform.LocalScale.X : 1f;
+        if (target.collider != null)
         {
             return own * 0.5f * 1.1f;
         }
-        float size = target.scaleTransform?.Transform.LocalScale.X ?? 1f;
+        float size = target.scaleTransform != null ? target.scaleTransform.Transform.LocalScale.X : 1f;
         return ((size * 0.5f) + (own * 0.5f)) * 1.1f;
     }
 
@@ -122,17 +125,17 @@ public sealed class SoldierBehaviour : Component
             {
                 return Finish();
             }
-            var current = owner.targetFinder?.CurrentTarget;
+            var current = owner.targetFinder != null ? owner.targetFinder.CurrentTarget : null;
             if (!ReferenceEquals(current, target))
             {
                 target = current;
-                if (target is null || Vector3.Distance(owner.GetTargetPoint(target), owner.Transform.Position) > owner.GetAttackDist(target))
+                if (target == null || Vector3.Distance(owner.GetTargetPoint(target), owner.Transform.Position) > owner.GetAttackDist(target))
                 {
                     return Finish();
                 }
             }
-            var ownLife = owner.character?.lifehandler;
-            if (target is null || target.CurrentHp < 1 || ownLife is null || ownLife.CurrentHp <= 0)
+            var ownLife = owner.character != null ? owner.character.lifehandler : null;
+            if (target == null || target.CurrentHp < 1 || ownLife == null || ownLife.CurrentHp <= 0)
             {
                 return Finish();
             }
@@ -143,7 +146,10 @@ public sealed class SoldierBehaviour : Component
             // The soldier's own death may stop this routine: the target is kept for the second blow.
             var struck = target;
             ownLife.TakeDamage(1);
-            struck.lifehandler?.TakeDamage(1);
+            if (struck.lifehandler != null)
+            {
+                struck.lifehandler.TakeDamage(1);
+            }
             return Finish();
         }
 

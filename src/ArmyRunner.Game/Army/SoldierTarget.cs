@@ -15,5 +15,5 @@ public sealed class SoldierTarget : Component
     public bool LockTargetOnceTargeted;
 
     /// <summary>Current hit points (0 without a life component).</summary>
-    public int CurrentHp => lifehandler?.CurrentHp ?? 0;
+    public int CurrentHp => lifehandler != null ? lifehandler.CurrentHp : 0;
 }

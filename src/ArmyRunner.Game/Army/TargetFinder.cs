@@ -31,7 +31,7 @@ public sealed class TargetFinder : Component
     /// <summary>The chosen target; a destroyed one reads as null.</summary>
     public SoldierTarget? CurrentTarget
     {
-        get => currentTarget is null || currentTarget.IsDestroyed ? null : currentTarget;
+        get => currentTarget == null || currentTarget.IsDestroyed ? null : currentTarget;
         set => currentTarget = value;
     }
 
@@ -39,7 +39,7 @@ public sealed class TargetFinder : Component
     {
         float now = GameTime.Now;
         var target = CurrentTarget;
-        if (target is not null && target.CurrentHp >= 1)
+        if (target != null && target.CurrentHp >= 1)
         {
             if (target.LockTargetOnceTargeted || !(now - lastfoundTime > def.refreshDelay))
             {
@@ -51,7 +51,7 @@ public sealed class TargetFinder : Component
             return;
         }
         FindTarget();
-        lastCheckTime = CurrentTarget is not null ? 0f : now;
+        lastCheckTime = CurrentTarget != null ? 0f : now;
         checkDelay = Runtime.Random.Range(0f, def.maxCheckDelay);
     }
 
@@ -66,13 +66,13 @@ public sealed class TargetFinder : Component
         for (int i = 0; i < count; i++)
         {
             var candidate = results[i].SceneObject.GetComponentInParent<SoldierTarget>();
-            if (candidate is null)
+            if (candidate == null)
             {
                 continue;
             }
             float distance = Vector3.Distance(candidate.Transform.Position, position);
             int hp = candidate.CurrentHp;
-            bool better = best is null
+            bool better = best == null
                 || (targetOnlyMostHp
                     ? hp > bestHp || (hp == bestHp && distance < bestDistance)
                     : distance < bestDistance);
@@ -83,7 +83,7 @@ public sealed class TargetFinder : Component
                 bestHp = hp;
             }
         }
-        if (best is not null)
+        if (best != null)
         {
             CurrentTarget = best;
             lastfoundTime = GameTime.Now;

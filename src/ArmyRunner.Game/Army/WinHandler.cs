@@ -21,8 +21,8 @@ public sealed class WinHandler : CoreBehaviour
 
     public void CheckEnd(SceneObject other)
     {
-        var zone = other?.GetComponentInParent<WinZone>();
-        if (zone is null)
+        var zone = other != null ? other.GetComponentInParent<WinZone>() : null;
+        if (zone == null)
         {
             return;
         }
@@ -32,7 +32,7 @@ public sealed class WinHandler : CoreBehaviour
 
     public void DidReachEnd(WinZone winZone)
     {
-        if (!Enabled || WinZone is not null)
+        if (!Enabled || WinZone != null)
         {
             return;
         }

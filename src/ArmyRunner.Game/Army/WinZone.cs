@@ -24,7 +24,10 @@ public sealed class WinZone : CoreBehaviour
 
     public void OnReach()
     {
-        anim?.SetBool(IsWinHash, true);
+        if (anim != null)
+        {
+            anim.SetBool(IsWinHash, true);
+        }
         if (fxOnReach != null)
         {
             fxOnReach.PlayParticles();
@@ -34,7 +37,7 @@ public sealed class WinZone : CoreBehaviour
 
     protected override void OnUpdate()
     {
-        if (isWin && castle is not null)
+        if (isWin && castle != null)
         {
             castle.Material.SetFloat(Material.ColorRatio, colorRatio);
         }

@@ -95,7 +95,7 @@ public static class ArmyContent
         var spawner = root.AddComponent<EnemySpawner>();
         spawner.targetFinder = finder;
         spawner.prefabToSpawn = library.Template<EnemySoldier>(t.spawns);
-        if (spawner.prefabToSpawn is null)
+        if (spawner.prefabToSpawn == null)
         {
             Log.Error($"units.json: {name} spawns '{t.spawns}', which is not an enemy template");
         }

@@ -7,5 +7,11 @@ public sealed class BackgroundMusic : Component
     public AudioManager? audioManager;
     public AudioSource? music;
 
-    protected override void OnStart() => audioManager?.PlayMusic(music);
+    protected override void OnStart()
+    {
+        if (audioManager != null)
+        {
+            audioManager.PlayMusic(music);
+        }
+    }
 }

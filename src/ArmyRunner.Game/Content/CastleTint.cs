@@ -7,7 +7,7 @@ public sealed class CastleTint : Component, IAnimatedFloatReceiver
 
     public void SetAnimatedFloat(string propertyName, float value)
     {
-        if (zone is not null && propertyName == "colorRatio")
+        if (zone != null && propertyName == "colorRatio")
         {
             zone.colorRatio = value;
         }

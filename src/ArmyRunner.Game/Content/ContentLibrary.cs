@@ -49,7 +49,11 @@ public sealed class ContentLibrary
 
     public SceneObject? Template(string name) => templates.TryGetValue(name, out var t) ? t : null;
 
-    public T? Template<T>(string name) where T : class => Template(name)?.GetComponent<T>();
+    public T? Template<T>(string name) where T : class
+    {
+        var template = Template(name);
+        return template != null ? template.GetComponent<T>() : null;
+    }
 
     public void Add(SceneObject template)
     {
@@ -70,7 +74,7 @@ public sealed class ContentLibrary
     private object? Resolve(Type type, string name)
     {
         var obj = Template(name);
-        if (obj is null)
+        if (obj == null)
         {
             return null;
         }

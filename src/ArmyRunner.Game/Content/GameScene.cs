@@ -88,7 +88,8 @@ public sealed class GameScene
     /// <summary>The developer panel over the game UI, whose canvas group its "HIDE UI" fades.</summary>
     private void BuildDebugPanel(SceneObject root)
     {
-        var gameUi = Hud.Transform.Parent is { } uiRoot ? uiRoot.SceneObject : Hud.SceneObject;
+        var uiRoot = Hud.Transform.Parent;
+        var gameUi = uiRoot != null ? uiRoot.SceneObject : Hud.SceneObject;
         var group = gameUi.GetComponent<CanvasGroup>();
         if (group == null)
         {

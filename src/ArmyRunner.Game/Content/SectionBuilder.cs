@@ -52,7 +52,7 @@ public static class SectionBuilder
     private static void Place(SceneObject root, ContentLibrary library, string section, string template, Vector2 at)
     {
         var t = library.Template(template);
-        if (t is null)
+        if (t == null)
         {
             Log.Error($"sections.json: section '{section}' places '{template}', which is not a template");
             return;
@@ -93,7 +93,7 @@ public static class SectionBuilder
         foreach (var entry in g.pool)
         {
             var t = library.Template(entry.template);
-            if (t is null)
+            if (t == null)
             {
                 Log.Error($"sections.json: section '{d.name}' group {index} draws '{entry.template}', which is not a template");
                 continue;

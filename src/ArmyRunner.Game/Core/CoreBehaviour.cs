@@ -17,7 +17,7 @@ public abstract class CoreBehaviour : Component
                 return coreDef;
             }
             var provider = GetComponentInParent<CoreDefProvider>(true);
-            if (provider is not null)
+            if (provider != null)
             {
                 coreDef = provider.coreDef;
             }

@@ -31,7 +31,7 @@ public sealed class AutoplayBot : Component
 
     protected override void OnUpdate()
     {
-        if (core is null || input is null)
+        if (core == null || input == null)
         {
             return;
         }
@@ -56,7 +56,7 @@ public sealed class AutoplayBot : Component
         }
         else if ((ReferenceEquals(state, core.GS_WON) || ReferenceEquals(state, core.GS_GAME_OVER)) && stateTime > endSeconds)
         {
-            if (app is not null)
+            if (app != null)
             {
                 app.Quit();
             }

@@ -61,15 +61,15 @@ public sealed class DebugInfoLines : Component
     private void AddLines(List<string> lines)
     {
         var c = CultureInfo.InvariantCulture;
-        if (core is not null)
+        if (core != null)
         {
             lines.Add("match " + StateName(core));
             lines.Add(string.Format(c, "level {0} (index {1}), seed {2}", core.CurrentLevelIdx + 1, core.CurrentLevelIdx, core.CurrentSeed));
             CountFighters(core.DynamicContainer, out int soldierCount, out int enemyCount);
             lines.Add(string.Format(c, "fighters {0} ({1} soldiers, {2} enemies)", soldierCount + enemyCount, soldierCount, enemyCount));
         }
-        string scoreText = score is null ? "n/a" : score.Score.ToString(c);
-        string coinsText = app is not null && app.savedDataController is not null ? app.GetCurrencies().ToString(c) : "n/a";
+        string scoreText = score == null ? "n/a" : score.Score.ToString(c);
+        string coinsText = app != null && app.savedDataController != null ? app.GetCurrencies().ToString(c) : "n/a";
         lines.Add("score " + scoreText + ", coins " + coinsText);
     }
 
@@ -77,7 +77,7 @@ public sealed class DebugInfoLines : Component
     {
         soldierCount = 0;
         enemyCount = 0;
-        if (dynamic is null)
+        if (dynamic == null)
         {
             return;
         }
@@ -104,5 +104,8 @@ public sealed class DebugInfoLines : Component
     }
 
     private static bool IsAlive(SoldierBehaviour? behaviour)
-        => behaviour?.character?.lifehandler is not { } life || life.Alive;
+    {
+        var life = behaviour != null && behaviour.character != null ? behaviour.character.lifehandler : null;
+        return life == null || life.Alive;
+    }
 }

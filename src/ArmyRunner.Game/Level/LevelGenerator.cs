@@ -69,7 +69,7 @@ public static class LevelGenerator
             Section? section = i == end - 1 && level.lastSectionForcedDifficulty != -1
                 ? DrawSectionWithDifficulty(def, i, levelIdx, pool, random, level.lastSectionForcedDifficulty)
                 : DrawSection(level, def, i, levelIdx, pool, random);
-            if (section is null)
+            if (section == null)
             {
                 break;
             }

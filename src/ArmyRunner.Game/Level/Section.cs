@@ -11,6 +11,7 @@ public class Section : Component
     public Vector3 EndPos => Transform.Position + (Transform.Forward * lenght);
 
     /// <summary>A hook for sections that prepare themselves from the definition; plain sections do nothing.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A per-section hook the level generator calls on each section it places")]
     public void Setup(CoreDef def)
     {
         _ = def;

@@ -129,7 +129,7 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     public void Revive()
     {
         var prefab = CoreDef?.player.prefab;
-        if (prefab is null)
+        if (prefab == null)
         {
             Log.Error("CoreDef.player.prefab is not set: the leader cannot be revived", this);
             return;
@@ -138,7 +138,10 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
         CurrentPlayer = player;
         player.ReviveSetup(CurrentLevel, playerDeathSectionIndex);
         ListenToLeader(player);
-        cam?.Setup(player.Transform);
+        if (cam != null)
+        {
+            cam.Setup(player.Transform);
+        }
         DisableAll();
         ReviveDone = true;
         onRevive.Invoke();
@@ -151,18 +154,24 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
         CreatePlayer();
         DisableAll();
         SpawnPlacedObjects();
-        if (CurrentPlayer is not null)
+        if (CurrentPlayer != null)
         {
-            cam?.Setup(CurrentPlayer.Transform);
+            if (cam != null)
+            {
+                cam.Setup(CurrentPlayer.Transform);
+            }
         }
         onWarmup.Invoke();
     }
 
     private void Cleanup()
     {
-        scoreController?.Reset();
+        if (scoreController != null)
+        {
+            scoreController.Reset();
+        }
         currenciesController.Reset();
-        if (dynamicCont is null)
+        if (dynamicCont == null)
         {
             return;
         }
@@ -219,7 +228,7 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     private void CreatePlayer()
     {
         var prefab = CoreDef?.player.prefab;
-        if (prefab is null)
+        if (prefab == null)
         {
             Log.Error("CoreDef.player.prefab is not set: the match has no leader", this);
             CurrentPlayer = null;
@@ -233,14 +242,20 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
 
     private void ListenToLeader(Player player)
     {
-        player.winHandler?.onWin.AddListener(Win);
-        player.character?.lifehandler?.onDie.AddListener(GameOver);
+        if (player.winHandler != null)
+        {
+            player.winHandler.onWin.AddListener(Win);
+        }
+        if (player.character != null && player.character.lifehandler != null)
+        {
+            player.character.lifehandler.onDie.AddListener(GameOver);
+        }
     }
 
     private void DisableAll()
     {
         SetBodiesAndSpawnersActive(false);
-        if (CurrentPlayer is not null)
+        if (CurrentPlayer != null)
         {
             CurrentPlayer.Enabled = false;
         }
@@ -250,7 +265,7 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     // hierarchy order: frozen at warm-up and after a revive, released when play starts.
     private void SetBodiesAndSpawnersActive(bool active)
     {
-        if (dynamicCont is null)
+        if (dynamicCont == null)
         {
             return;
         }
@@ -270,7 +285,7 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
 
     private void SpawnPlacedObjects()
     {
-        if (dynamicCont is null)
+        if (dynamicCont == null)
         {
             return;
         }
@@ -286,12 +301,12 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
         Log.Info("Enter Game");
         SetBodiesAndSpawnersActive(true);
         var player = CurrentPlayer;
-        if (player is null)
+        if (player == null)
         {
             return;
         }
         player.Enabled = true;
-        if (player.stock is not null)
+        if (player.stock != null)
         {
             player.stock.Increment = true;
         }
@@ -303,7 +318,7 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     private void GameUpdate()
     {
         var player = CurrentPlayer;
-        if (player is null)
+        if (player == null)
         {
             return;
         }
@@ -332,7 +347,9 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     private void EnterGameOver()
     {
         Log.Info("GAME OVER");
-        if (CurrentPlayer is not null)
+        // The fallen leader may already be destroyed by its death; its last pose is still where a
+        // revive starts from, so only a missing leader is skipped here.
+        if (!ReferenceEquals(CurrentPlayer, null))
         {
             playerDeathPosition = CurrentPlayer.Transform.Position;
             playerDeathSectionIndex = CurrentPlayer.currentSectionIdx;

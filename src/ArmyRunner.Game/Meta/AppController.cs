@@ -25,7 +25,7 @@ public sealed class AppController : Component, ISectionTestHost
     /// <summary>A level designer's shortcut: restarts at the next frame on one section between the initial and final ones.</summary>
     public void PlaySection(Section section)
     {
-        if (coreGame is null)
+        if (coreGame == null)
         {
             return;
         }
@@ -42,7 +42,7 @@ public sealed class AppController : Component, ISectionTestHost
         {
             physics.AutoSyncTransforms = false;
         }
-        if (coreGame is null)
+        if (coreGame == null)
         {
             Log.Error("AppController has no coreGame: the app cannot run a match", this);
             return;
@@ -90,21 +90,36 @@ public sealed class AppController : Component, ISectionTestHost
     public void Quit()
     {
         onGameExited.Invoke();
-        coreGame?.Warmup(GetPlayerLevel());
+        if (coreGame != null)
+        {
+            coreGame.Warmup(GetPlayerLevel());
+        }
     }
 
     public void Restart()
     {
         Quit();
-        coreGame?.Go();
+        if (coreGame != null)
+        {
+            coreGame.Go();
+        }
     }
 
-    public void Go() => coreGame?.Go();
+    public void Go()
+    {
+        if (coreGame != null)
+        {
+            coreGame.Go();
+        }
+    }
 
     public void ResetData()
     {
         Runtime.Storage.Preferences.DeleteAll();
-        savedDataController?.ResetData();
+        if (savedDataController != null)
+        {
+            savedDataController.ResetData();
+        }
         onCurrenciesChanged.Invoke();
         onLevelChanged.Invoke();
         Quit();
@@ -112,7 +127,7 @@ public sealed class AppController : Component, ISectionTestHost
 
     public void RegisterBestScore()
     {
-        long score = coreGame?.scoreController?.Score ?? 0;
+        long score = coreGame != null && coreGame.scoreController != null ? coreGame.scoreController.Score : 0;
         if (score <= GetBestScore())
         {
             return;
@@ -151,6 +166,7 @@ public sealed class AppController : Component, ISectionTestHost
         onCurrenciesChanged.Invoke();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The app shell's listener on the match's game-started event; it has nothing to do yet")]
     public void OnGameStarted() { }
 
     public void OnGameEnded()

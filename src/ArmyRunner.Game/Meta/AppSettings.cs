@@ -11,11 +11,11 @@ public sealed class AppSettings : UniqueInstance<AppSettings>
 
     public bool VibrationsEnabled
     {
-        get => savedDataController?.SavedData.vibrationEnabled ?? true;
+        get => savedDataController == null || savedDataController.SavedData.vibrationEnabled;
         set
         {
             VibrationManager.Enabled = value;
-            if (savedDataController is null)
+            if (savedDataController == null)
             {
                 return;
             }
@@ -26,15 +26,15 @@ public sealed class AppSettings : UniqueInstance<AppSettings>
 
     public bool AudioEnabled
     {
-        get => savedDataController?.SavedData.audioEnabled ?? true;
+        get => savedDataController == null || savedDataController.SavedData.audioEnabled;
         set
         {
-            if (audioManager is not null)
+            if (audioManager != null)
             {
                 audioManager.SetSFXEnabled(value);
                 audioManager.SetMusicEnabled(value);
             }
-            if (savedDataController is null)
+            if (savedDataController == null)
             {
                 return;
             }
@@ -46,7 +46,7 @@ public sealed class AppSettings : UniqueInstance<AppSettings>
     protected override void AwakeInstance()
     {
         VibrationManager.Enabled = VibrationsEnabled;
-        if (audioManager is not null)
+        if (audioManager != null)
         {
             audioManager.SetSFXEnabled(AudioEnabled);
             audioManager.SetMusicEnabled(AudioEnabled);

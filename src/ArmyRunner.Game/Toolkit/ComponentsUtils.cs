@@ -10,31 +10,31 @@ public static class ComponentsUtils
 
     public static bool GetRequiredComponent<T>(Component parent, ref T? componentToFind) where T : Component
     {
-        if (componentToFind is not null && !componentToFind.IsDestroyed)
+        if (componentToFind != null)
         {
             return true;
         }
         componentToFind = GetRequiredComponent<T>(parent);
-        return componentToFind is not null;
+        return componentToFind != null;
     }
 
     public static bool GetRequiredComponentInChildren<T>(Component parent, ref T? componentToFind) where T : Component
     {
-        if (componentToFind is not null && !componentToFind.IsDestroyed)
+        if (componentToFind != null)
         {
             return true;
         }
         componentToFind = parent.GetComponentInChildren<T>(true);
-        return componentToFind is not null;
+        return componentToFind != null;
     }
 
     public static bool GetRequiredComponentInParent<T>(Component parent, ref T? componentToFind) where T : Component
     {
-        if (componentToFind is not null && !componentToFind.IsDestroyed)
+        if (componentToFind != null)
         {
             return true;
         }
         componentToFind = parent.GetComponentInParent<T>(true);
-        return componentToFind is not null;
+        return componentToFind != null;
     }
 }

@@ -24,7 +24,7 @@ public abstract class GenericPrefabSpawner<T> : Component, PooledObjectListener 
 
     public void Spawn()
     {
-        if (prefab is null)
+        if (prefab == null)
         {
             return;
         }
@@ -40,7 +40,7 @@ public abstract class GenericPrefabSpawner<T> : Component, PooledObjectListener 
 
     public void Clean()
     {
-        if (instance is not null && !instance.IsDestroyed && ReferenceEquals(instance.Transform.Parent, Transform))
+        if (instance != null && ReferenceEquals(instance.Transform.Parent, Transform))
         {
             PoolsManager.ReleaseObject(instance.SceneObject);
             instance = null;
@@ -57,7 +57,11 @@ public abstract class GenericPrefabSpawner<T> : Component, PooledObjectListener 
     /// <summary>Authoring aid: spawns the spawner on <paramref name="root"/>, then every spawner below it.</summary>
     public static void RecursiveSpawn(SceneObject root)
     {
-        root.GetComponent<PrefabSpawner>()?.Spawn();
+        var own = root.GetComponent<PrefabSpawner>();
+        if (own != null)
+        {
+            own.Spawn();
+        }
         var spawners = root.GetComponentsInChildren<PrefabSpawner>();
         foreach (var spawner in spawners)
         {

@@ -16,7 +16,7 @@ public abstract class UniqueInstance<T> : Component where T : UniqueInstance<T>
     {
         var runtime = Runtime;
         var registered = runtime.GetSingleton<T>();
-        if (registered is not null && !registered.IsDestroyed)
+        if (registered != null)
         {
             Log.Warning("There is more than one instance of type " + typeof(T).FullName, this);
         }

@@ -57,27 +57,42 @@ public sealed class UIMatchHud : Component
 
     protected override void OnCreate()
     {
-        if (app is not null)
+        if (app != null)
         {
             app.onCurrenciesChanged.AddListener(RefreshCoins);
         }
-        actionButton?.onClick.AddListener(OnAction);
-        soundButton?.onClick.AddListener(ToggleSound);
+        if (actionButton != null)
+        {
+            actionButton.onClick.AddListener(OnAction);
+        }
+        if (soundButton != null)
+        {
+            soundButton.onClick.AddListener(ToggleSound);
+        }
         SetActionShown(false, instant: true);
     }
 
     protected override void OnDestroy()
     {
-        app?.onCurrenciesChanged.RemoveListener(RefreshCoins);
-        actionButton?.onClick.RemoveListener(OnAction);
-        soundButton?.onClick.RemoveListener(ToggleSound);
+        if (app != null)
+        {
+            app.onCurrenciesChanged.RemoveListener(RefreshCoins);
+        }
+        if (actionButton != null)
+        {
+            actionButton.onClick.RemoveListener(OnAction);
+        }
+        if (soundButton != null)
+        {
+            soundButton.onClick.RemoveListener(ToggleSound);
+        }
     }
 
     protected override void OnStart() => RefreshCoins();
 
     protected override void OnUpdate()
     {
-        if (core is null)
+        if (core == null)
         {
             return;
         }
@@ -92,7 +107,7 @@ public sealed class UIMatchHud : Component
     /// <summary>The coin balance of the saved record.</summary>
     public void RefreshCoins()
     {
-        if (coinsLabel is not null && app?.savedDataController is not null)
+        if (coinsLabel != null && app != null && app.savedDataController != null)
         {
             coinsLabel.Text = app.GetCurrencies().ToString(CultureInfo.InvariantCulture);
         }
@@ -104,28 +119,34 @@ public sealed class UIMatchHud : Component
         switch (phase)
         {
             case Phase.Warmup:
-                if (app is not null)
+                if (app != null)
                 {
                     app.Go();
                 }
                 else
                 {
-                    core?.Go();
+                    if (core != null)
+                    {
+                        core.Go();
+                    }
                 }
                 break;
             case Phase.Won:
             case Phase.Lost:
-                if (app is not null)
+                if (app != null)
                 {
                     app.Quit();
                 }
                 else
                 {
-                    core?.Warmup(core.CurrentLevelIdx);
+                    if (core != null)
+                    {
+                        core.Warmup(core.CurrentLevelIdx);
+                    }
                 }
                 break;
         }
-        if (core is not null)
+        if (core != null)
         {
             RefreshPhase();
         }
@@ -133,7 +154,7 @@ public sealed class UIMatchHud : Component
 
     public void ToggleSound()
     {
-        if (settings is not null)
+        if (settings != null)
         {
             settings.AudioEnabled = !settings.AudioEnabled;
             RefreshSound();
@@ -153,7 +174,7 @@ public sealed class UIMatchHud : Component
             return;
         }
         phase = now;
-        if (statusLabel is not null)
+        if (statusLabel != null)
         {
             statusLabel.Text = now switch
             {
@@ -164,7 +185,7 @@ public sealed class UIMatchHud : Component
             };
             statusLabel.FontSize = now is Phase.Won or Phase.Lost ? bannerFontSize : hintFontSize;
         }
-        if (actionLabel is not null)
+        if (actionLabel != null)
         {
             actionLabel.Text = now switch
             {
@@ -180,7 +201,7 @@ public sealed class UIMatchHud : Component
     private void RefreshLevel()
     {
         long level = core!.CurrentLevelIdx + 1;
-        if (level == shownLevel || levelLabel is null)
+        if (level == shownLevel || levelLabel == null)
         {
             return;
         }
@@ -190,8 +211,9 @@ public sealed class UIMatchHud : Component
 
     private void RefreshScore()
     {
-        long score = core!.scoreController?.Score ?? 0;
-        if (score == shownScore || scoreLabel is null)
+        var scores = core!.scoreController;
+        long score = scores != null ? scores.Score : 0;
+        if (score == shownScore || scoreLabel == null)
         {
             return;
         }
@@ -201,20 +223,21 @@ public sealed class UIMatchHud : Component
 
     private void RefreshStock()
     {
-        var stock = core!.CurrentPlayer?.stock;
-        int count = stock?.CurrentCount ?? 0;
-        int max = stock?.def?.maxCount ?? 0;
+        var player = core!.CurrentPlayer;
+        var stock = player != null ? player.stock : null;
+        int count = stock != null ? stock.CurrentCount : 0;
+        int max = stock != null && stock.def != null ? stock.def.maxCount : 0;
         if (count == shownStock && max == shownStockMax)
         {
             return;
         }
         shownStock = count;
         shownStockMax = max;
-        if (stockLabel is not null)
+        if (stockLabel != null)
         {
             stockLabel.Text = "Army " + count.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
         }
-        if (stockFill is not null)
+        if (stockFill != null)
         {
             float fraction = max > 0 ? Math.Clamp(count / (float)max, 0f, 1f) : 0f;
             stockFill.AnchorMax = new Vector2(fraction, stockFill.AnchorMax.Y);
@@ -223,7 +246,7 @@ public sealed class UIMatchHud : Component
 
     private void RefreshSound()
     {
-        if (settings is null || soundLabel is null)
+        if (settings == null || soundLabel == null)
         {
             return;
         }
@@ -238,7 +261,7 @@ public sealed class UIMatchHud : Component
 
     private void SetActionShown(bool shown, bool instant)
     {
-        if (actionGroup is null)
+        if (actionGroup == null)
         {
             return;
         }
@@ -251,7 +274,7 @@ public sealed class UIMatchHud : Component
 
     private void FadeAction()
     {
-        if (actionGroup is null || !actionGroup.BlocksRaycasts || fade >= 1f)
+        if (actionGroup == null || !actionGroup.BlocksRaycasts || fade >= 1f)
         {
             return;
         }

@@ -100,6 +100,23 @@ public class PoolingTests
     }
 
     [Fact]
+    public void ADestroyedManagerCountsAsAbsent()
+    {
+        // Its registration outlives it, but nothing may be parked in or timed by a destroyed manager.
+        var (host, manager, coin) = Setup();
+        host.Runtime.Destroy(manager.SceneObject);
+        var copy = PoolsManager.InstantiatePrefab(coin, null, startActive: true);
+        Assert.True(host.Log.Contains("Trying to instantiate a pooled object whereas ther is no PoolsManager in the scene", LogLevel.Warning));
+        Assert.Equal(-1, copy.PoolId);
+        Assert.True(copy.SceneObject.ActiveInHierarchy);
+        var late = PoolsManager.InstantiatePrefab(coin, null, startActive: true);
+        PoolsManager.DelayReleaseObject(late.SceneObject, 1f);
+        Assert.True(late == null);
+        PoolsManager.ReleaseObject(copy.SceneObject);
+        Assert.True(copy == null);
+    }
+
+    [Fact]
     public void ReleaseAllPooledChildrenAndClearDestroyWithoutWarnings()
     {
         var (host, manager, coin) = Setup();

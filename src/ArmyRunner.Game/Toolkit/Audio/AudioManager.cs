@@ -25,7 +25,7 @@ public sealed class AudioManager : Component
 
     public void SetMasterEnabled(bool enabled)
     {
-        if (listener is not null)
+        if (listener != null)
         {
             listener.Enabled = enabled;
         }
@@ -41,7 +41,7 @@ public sealed class AudioManager : Component
     {
         StopCrossFade();
         StopCurrentMusic();
-        if (source is null)
+        if (source == null)
         {
             return;
         }
@@ -52,7 +52,7 @@ public sealed class AudioManager : Component
 
     public void StopCurrentMusic()
     {
-        if (currentMusicSource is not null)
+        if (currentMusicSource != null)
         {
             currentMusicSource.Stop();
         }
@@ -78,25 +78,25 @@ public sealed class AudioManager : Component
 
     private IEnumerator CrossFade(AudioSource? previous, AudioSource? next, float duration)
     {
-        if (next is not null)
+        if (next != null)
         {
             next.Play();
         }
         float t = 0f;
         while (t < duration)
         {
-            if (previous is not null)
+            if (previous != null)
             {
                 previous.volume = 1f - (t / duration);
             }
-            if (next is not null)
+            if (next != null)
             {
                 next.volume = t / duration;
             }
             yield return Wait.EndOfFrame;
             t += Runtime.Clock.DeltaTime;
         }
-        if (previous is not null)
+        if (previous != null)
         {
             previous.Stop();
         }

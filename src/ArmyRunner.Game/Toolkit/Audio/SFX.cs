@@ -11,7 +11,7 @@ public sealed class SFX
     public AudioClip? clip;
     public AudioMixerGroup? group;
 
-    public bool IsEmpty => customPrefab is null && clip is null;
+    public bool IsEmpty => customPrefab == null && clip == null;
 
     public SFXInstance? Play(SceneObject? parent)
     {
@@ -21,7 +21,7 @@ public sealed class SFX
         }
         var instance = Instanciate(parent);
         var source = instance.audioSource;
-        if (source is not null)
+        if (source != null)
         {
             if (clip is not null)
             {
@@ -32,8 +32,11 @@ public sealed class SFX
                 source.outputAudioMixerGroup = group;
             }
         }
-        instance.SceneObject.Name = "SFX_" + (source?.clip?.name ?? "noclip");
-        source?.Play();
+        instance.SceneObject.Name = "SFX_" + (source != null && source.clip != null ? source.clip.name : "noclip");
+        if (source != null)
+        {
+            source.Play();
+        }
         return instance;
     }
 
@@ -41,15 +44,15 @@ public sealed class SFX
     {
         var runtime = EngineRuntime.Current;
         SFXInstance instance;
-        if (customPrefab is not null && !customPrefab.IsDestroyed)
+        if (customPrefab != null)
         {
-            instance = runtime.InstantiateLocal(customPrefab, parent?.Transform, Vector3.Zero, customPrefab.Transform.LocalRotation);
+            instance = runtime.InstantiateLocal(customPrefab, parent != null ? parent.Transform : null, Vector3.Zero, customPrefab.Transform.LocalRotation);
         }
         else
         {
             instance = createDefaultInstance();
-            instance.Transform.SetParent(parent?.Transform, false);
-            if (parent is null)
+            instance.Transform.SetParent(parent != null ? parent.Transform : null, false);
+            if (parent == null)
             {
                 runtime.Scene.Add(instance.SceneObject);
             }

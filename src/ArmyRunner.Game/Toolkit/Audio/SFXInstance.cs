@@ -17,7 +17,7 @@ public sealed class SFXInstance : Component
 
     public void RisingPitchShiftingSemiTone(int semitoneCount)
     {
-        if (audioSource is not null)
+        if (audioSource != null)
         {
             audioSource.pitch = MathF.Pow(1.06f, semitoneCount);
         }

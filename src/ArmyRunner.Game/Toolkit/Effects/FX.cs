@@ -39,7 +39,7 @@ public sealed class FX : Component
         {
             otherParent = spawnerObj;
         }
-        var instance = PoolsManager.InstantiatePrefab(this, otherParent?.Transform, Vector3.Zero, Quaternion.Identity, false);
+        var instance = PoolsManager.InstantiatePrefab(this, otherParent != null ? otherParent.Transform : null, Vector3.Zero, Quaternion.Identity, false);
         instance.SceneObject.SetActive(true);
         instance.PlayInternal();
         if (otherParent != null && spawnerObj != null)
@@ -53,7 +53,10 @@ public sealed class FX : Component
 
     public void PlayInternal()
     {
-        animator?.SetTrigger("Play");
+        if (animator != null)
+        {
+            animator.SetTrigger("Play");
+        }
         PlayParticles();
         if (soundFx is not null)
         {
@@ -62,32 +65,47 @@ public sealed class FX : Component
         if (!string.IsNullOrEmpty(cameraTrigger))
         {
             var cam = Camera.Main;
-            var camAnimator = cam?.GetComponent<FXCamAnimator>();
-            camAnimator?.Trigger(cameraTrigger);
+            var camAnimator = cam != null ? cam.GetComponent<FXCamAnimator>() : null;
+            if (camAnimator != null)
+            {
+                camAnimator.Trigger(cameraTrigger);
+            }
         }
     }
 
 #pragma warning disable CS0618 // the single system still plays, before the array
     public void PlayParticles()
     {
-        particles?.Play();
+        if (particles != null)
+        {
+            particles.Play();
+        }
         if (particlesArray is { Length: > 0 })
         {
             foreach (var p in particlesArray)
             {
-                p?.Play();
+                if (p != null)
+                {
+                    p.Play();
+                }
             }
         }
     }
 
     public void StopParticles()
     {
-        particles?.Stop();
+        if (particles != null)
+        {
+            particles.Stop();
+        }
         if (particlesArray is { Length: > 0 })
         {
             foreach (var p in particlesArray)
             {
-                p?.Stop();
+                if (p != null)
+                {
+                    p.Stop();
+                }
             }
         }
     }

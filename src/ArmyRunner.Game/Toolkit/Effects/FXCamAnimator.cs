@@ -7,5 +7,11 @@ public sealed class FXCamAnimator : Component
 {
     public Animator? animator;
 
-    public void Trigger(string trigger) => animator?.SetTrigger(trigger);
+    public void Trigger(string trigger)
+    {
+        if (animator != null)
+        {
+            animator.SetTrigger(trigger);
+        }
+    }
 }

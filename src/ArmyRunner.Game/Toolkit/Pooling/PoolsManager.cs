@@ -28,13 +28,14 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
         var rot = rotation ?? Quaternion.Identity;
         var runtime = EngineRuntime.Current;
         var pooled = prefab.SceneObject.GetComponent<PooledObject>();
-        if (runtime.IsPlaying && pooled is not null)
+        if (runtime.IsPlaying && pooled != null)
         {
             var manager = Instance;
-            if (manager is not null)
+            if (manager != null)
             {
                 var item = manager.GetObjectFromPrefab(pooled, parent, position, rot, startActive);
-                return item.SceneObject.GetComponent<T>() ?? throw new InvalidOperationException($"Pooled copy of '{prefab.Name}' has no {typeof(T).Name}.");
+                var component = item.SceneObject.GetComponent<T>();
+                return component != null ? component : throw new InvalidOperationException($"Pooled copy of '{prefab.Name}' has no {typeof(T).Name}.");
             }
             Log.Warning("Trying to instantiate a pooled object whereas ther is no PoolsManager in the scene", prefab);
         }
@@ -46,13 +47,13 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
     /// <summary>Gives back any object: pooled ones return to their pool, others are destroyed.</summary>
     public static void ReleaseObject(SceneObject? obj)
     {
-        if (obj is null)
+        if (obj == null)
         {
             return;
         }
         var pooled = obj.GetComponent<PooledObject>();
         var manager = Instance;
-        if (pooled is not null && manager is not null && pooled.PoolId != -1)
+        if (pooled != null && manager != null && pooled.PoolId != -1)
         {
             manager.ReleaseObject(pooled);
             return;
@@ -63,7 +64,7 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
     public static void ReleasePooledObject(PooledObject pooledObject)
     {
         var manager = Instance;
-        if (manager is not null && pooledObject.PoolId != -1)
+        if (manager != null && pooledObject.PoolId != -1)
         {
             manager.ReleaseObject(pooledObject);
             return;
@@ -88,7 +89,7 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
     public static void DelayReleaseObject(SceneObject go, float delay)
     {
         var manager = Instance;
-        if (manager is null)
+        if (manager == null)
         {
             ReleaseObject(go);
             return;
@@ -108,7 +109,7 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
         pools = new Dictionary<int, Pool>();
         foreach (var entry in preloadPrefabs)
         {
-            if (entry.prefab is null)
+            if (entry.prefab == null)
             {
                 Log.Error("PoolsManager preload entry has no prefab", this);
                 continue;
@@ -117,6 +118,7 @@ public sealed class PoolsManager : UniqueInstance<PoolsManager>
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The manager decides how templates map to pools; callers ask it, not the template")]
     public int GetPrefabPoolId(PooledObject prefab) => prefab.SceneObject.InstanceId;
 
     public Pool GetPoolFromPrefab(PooledObject prefab)
