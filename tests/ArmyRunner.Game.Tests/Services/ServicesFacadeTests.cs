@@ -38,7 +38,8 @@ public class ServicesFacadeTests
         meta.ShowGDPRBanner();
         meta.ShowCrossPromo();
         meta.HideCrossPromo();
-        Assert.Equal(1, app.Host.Log.Count("", LogLevel.Error));
+        var errors = app.Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(["ZORV.ZorvVantle.ZorvVantleAdapter : Trying to show GDPR settings is not supported."], errors);
     }
 
     [Fact]
