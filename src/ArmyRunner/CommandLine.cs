@@ -29,6 +29,9 @@ public sealed class CommandLine
 
     public bool Development { get; private set; }
 
+    /// <summary>Show one advertisement of this kind once one is ready (rewarded, interstitial, banner).</summary>
+    public string? AdsPreview { get; private set; }
+
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -44,6 +47,7 @@ public sealed class CommandLine
           --data-dir DIR      keep the saved record, preferences and log in DIR
           --screenshot PATH   write a PNG of the last frame (window only)
           --dev               development mode (debug shortcuts)
+          --ads-preview KIND  show one advertisement (rewarded, interstitial, banner) once ready
           --help              this text
 
         level: print the level a warm-up of index N with seed S builds, one line per section
@@ -97,6 +101,13 @@ public sealed class CommandLine
                     break;
                 case "--screenshot":
                     cl.Screenshot = cl.Text(args, ref i, a);
+                    break;
+                case "--ads-preview":
+                    cl.AdsPreview = cl.Text(args, ref i, a);
+                    if (cl.AdsPreview is not null && !global::AdsPreview.IsKnownKind(cl.AdsPreview))
+                    {
+                        cl.Error = $"--ads-preview expects rewarded, interstitial or banner, got '{cl.AdsPreview}'";
+                    }
                     break;
                 default:
                     cl.Error = $"unknown option '{a}' (see --help)";
