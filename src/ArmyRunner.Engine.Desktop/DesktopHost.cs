@@ -39,6 +39,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
         PhysicsSystem.For(Runtime).MultiThreaded = options.ThreadedPhysics;
         overlay = new DebugOverlay(Runtime) { Visible = Options.ShowOverlay };
         audio = new DesktopAudio(Runtime, options.QuietNativeLog);
+        Runtime.UrlOpener = new DesktopUrlOpener(Runtime.Log);
     }
 
     public DesktopHostOptions Options { get; }

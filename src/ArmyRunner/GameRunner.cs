@@ -67,6 +67,12 @@ public static class GameRunner
         }
         var scene = GameScene.Build(runtime);
         scene.App!.developmentMode = options.Development;
+        if (options.AdsPreview is { } adsKind)
+        {
+            var preview = scene.Root.AddComponent<AdsPreview>();
+            preview.kind = adsKind;
+            preview.ads = scene.Services.Ads;
+        }
         if (options.Autoplay)
         {
             var bot = scene.Root.AddComponent<AutoplayBot>();

@@ -43,4 +43,15 @@ public interface IFileOperations
 
     /// <summary>Makes the renames done in <paramref name="folder"/> durable (a no-op where the platform has no such step).</summary>
     void FlushFolder(string folder) => PhysicalFileOperations.FlushFolderOf(folder);
+
+    /// <summary>
+    /// Opens a file for reading and appending, creating it when missing, positioned at its end
+    /// (append-only logs such as the analytics events).
+    /// </summary>
+    Stream OpenForAppending(string path)
+    {
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 4096, FileOptions.None);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
 }

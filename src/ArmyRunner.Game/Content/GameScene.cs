@@ -51,15 +51,19 @@ public sealed class GameScene
 
     public InputController Input { get; private set; } = null!;
 
+    /// <summary>The services block: facade, adapter, ads, capping rule, cohorts.</summary>
+    public ServicesParts Services { get; private set; } = null!;
+
     /// <summary>The match overlay on the UI canvas.</summary>
     public UIMatchHud Hud { get; private set; } = null!;
 
     /// <summary>
     /// Builds the scene into <paramref name="runtime"/>. With <paramref name="withApp"/> false
     /// the app shell is left out, so nothing warms a level up by itself (tools and tests drive
-    /// the match controller directly).
+    /// the match controller directly). <paramref name="services"/> replaces the services'
+    /// definitions file (tests make advertising fail or not fill with it).
     /// </summary>
-    public static GameScene Build(EngineRuntime runtime, ContentLibrary? content = null, bool withApp = true)
+    public static GameScene Build(EngineRuntime runtime, ContentLibrary? content = null, bool withApp = true, ServicesFile? services = null)
     {
         runtime.MakeCurrent();
         GameLayers.Register(Physics.Layers);
@@ -79,6 +83,7 @@ public sealed class GameScene
             scene.BuildApp(root);
         }
         scene.BuildDebugInfo(root);
+        scene.Services = ServicesBuilder.Build(root, services, withApp ? scene.App : null, scene.Core);
         scene.Hud = HudBuilder.Build(root, scene.Core, scene.App, scene.Settings);
         scene.BuildDebugPanel(root);
         runtime.Scene.Add(root);

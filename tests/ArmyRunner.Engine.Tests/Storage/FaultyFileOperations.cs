@@ -81,6 +81,12 @@ public sealed class FaultyFileOperations : IFileOperations
         inner.Move(source, destination);
     }
 
+    public Stream OpenForAppending(string path)
+    {
+        var stream = ((IFileOperations)inner).OpenForAppending(path);
+        return FailAt == SaveStep.Write ? new DiskFullStream(stream) : stream;
+    }
+
     public void Delete(string path)
     {
         if (Crash)
@@ -90,12 +96,12 @@ public sealed class FaultyFileOperations : IFileOperations
         inner.Delete(path);
     }
 
-    /// <summary>Lets half of the first write through, then reports a full disk.</summary>
+    /// <summary>Lets half of each write through, then reports a full disk; everything else is the file's own.</summary>
     private sealed class DiskFullStream(Stream inner) : Stream
     {
-        public override bool CanRead => false;
+        public override bool CanRead => inner.CanRead;
 
-        public override bool CanSeek => false;
+        public override bool CanSeek => inner.CanSeek;
 
         public override bool CanWrite => true;
 
@@ -104,7 +110,7 @@ public sealed class FaultyFileOperations : IFileOperations
         public override long Position
         {
             get => inner.Position;
-            set => throw new NotSupportedException();
+            set => inner.Position = value;
         }
 
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
@@ -118,11 +124,11 @@ public sealed class FaultyFileOperations : IFileOperations
 
         public override void Flush() => inner.Flush();
 
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
 
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
 
-        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void SetLength(long value) => inner.SetLength(value);
 
         protected override void Dispose(bool disposing)
         {
