@@ -10,9 +10,21 @@ public static class Program
             // The render scenario opens a window and reads its own options (--screenshot PATH).
             return RenderBench.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return StartupBench.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "bare-window")
+        {
+            return StartupBench.BareWindow();
+        }
+        if (args.Length > 0 && args[0] == "headless-first-frame")
+        {
+            return StartupBench.HeadlessFirstFrame();
+        }
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] [--baseline] | render [--fighters N]");
+            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] [--baseline] | render [--fighters N] | startup [--runs N]");
             return 2;
         }
         // Flags without a value are taken out before the --name N options are read.

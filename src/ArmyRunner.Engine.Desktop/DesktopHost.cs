@@ -16,6 +16,9 @@ public sealed class DesktopHost
     /// <summary>Exit code when no window could be opened.</summary>
     public const int NoDisplayExitCode = 3;
 
+    /// <summary>Logged once the first frame is on the screen.</summary>
+    public const string FirstFrameMessage = "First frame shown";
+
     private readonly RaylibInput input = new();
     private readonly DebugOverlay overlay;
     private readonly DesktopAudio audio;
@@ -59,18 +62,9 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"ArmyRunner: {reason}; use --headless to run without a window");
             return NoDisplayExitCode;
         }
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-        if (Options.Antialiasing)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
         // Raylib's start-up chatter stays quiet; its warnings show once the window is up.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(WindowFlags(Options));
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -94,6 +88,22 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>The window flags the host opens its window with for <paramref name="options"/>.</summary>
+    public static ConfigFlags WindowFlags(DesktopHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        return flags;
     }
 
     private void Loop()
@@ -125,6 +135,11 @@ public sealed class DesktopHost
                 WriteScreenshot(path);
             }
             Raylib.EndDrawing();
+            if (FrameCount == 1)
+            {
+                // The start-up bench times launch to this line.
+                Runtime.Log.Info(FirstFrameMessage);
+            }
             FrameShown?.Invoke(FrameCount);
             if (last)
             {
