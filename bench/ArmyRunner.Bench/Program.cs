@@ -14,6 +14,10 @@ public static class Program
         {
             return StartupBench.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "bare-render")
+        {
+            return RenderBench.BareRender(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "bare-window")
         {
             return StartupBench.BareWindow();

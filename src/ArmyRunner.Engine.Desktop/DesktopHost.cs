@@ -50,6 +50,9 @@ public sealed class DesktopHost
     /// <summary>Raised after each frame was shown (benchmarks time frames with it).</summary>
     public event Action<int>? FrameShown;
 
+    /// <summary>Wall time of the last frame's engine tick (simulation, scripts and the draw calls it issues), in milliseconds.</summary>
+    public double LastTickMilliseconds { get; private set; }
+
     /// <summary>
     /// Opens the window and runs frames until the window is closed, the game quits or the frame
     /// limit is reached, then closes everything. Returns the process exit code: 0 on a clean
@@ -124,7 +127,9 @@ public sealed class DesktopHost
             input.MouseCaptured = overlay.WantsMouse;
             Renderer.ViewShift = shake.Advance(delta);
             Raylib.BeginDrawing();
+            long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Runtime.Tick(delta);
+            LastTickMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
             FrameCount++;
             audio.Sync();
             TakeVibrations();
