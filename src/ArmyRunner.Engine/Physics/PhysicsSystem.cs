@@ -307,7 +307,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             SyncedPosition = anchor.Position,
             SyncedRotation = anchor.Rotation,
+            System = this,
         };
+        anchor.AddBodyWatcher(pb);
         body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
         body.Orientation = PhysicsConvert.ToJQuaternion(pb.SyncedRotation);
         body.BeginCollide += beginCollide;
@@ -319,6 +321,8 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private void DestroyBody(PhysicsBody pb)
     {
+        pb.Anchor.RemoveBodyWatcher(pb);
+        pb.Dirty = false;
         pb.Body.BeginCollide -= beginCollide;
         world.Remove(pb.Body);
         int last = bodies.Count - 1;
@@ -336,6 +340,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.system = this;
         c.pairId = ++nextPairId;
         pb.Colliders.Add(c);
+        if (!ReferenceEquals(c.Transform, pb.Anchor))
+        {
+            c.Transform.AddBodyWatcher(pb);
+        }
         WorldChanged();
         ComputePlacement(c, pb, out var scale, out var offset, out var rotation);
         c.appliedScale = scale;
@@ -367,6 +375,10 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
         }
         pb.Colliders.Remove(c);
+        if (!ReferenceEquals(c.Transform, pb.Anchor) && !HasColliderOn(pb, c.Transform))
+        {
+            c.Transform.RemoveBodyWatcher(pb);
+        }
         WorldChanged();
         UpdateRoundness(pb);
         if (c.IsTrigger)
@@ -376,6 +388,19 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.body = null;
         c.primitive = null;
         c.wrapper = null;
+    }
+
+    private static bool HasColliderOn(PhysicsBody pb, Transform t)
+    {
+        var list = pb.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i].Transform, t))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool NeedsWrapper(Vector3 offset, Quaternion rotation)
