@@ -102,7 +102,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal World World => world;
 
     // Bumped whenever bodies move in a step or the set of shapes changes: the layer grid of the
-    // sphere queries is rebuilt from it on the next query.
+    // sphere queries is brought up to date on the next query (colliders that left take
+    // themselves out of it).
     private int worldVersion;
     private int gridVersion = -1;
     private readonly LayerGrid grid = new();
@@ -113,7 +114,6 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (gridVersion != worldVersion)
         {
-            grid.Clear();
             var list = bodies;
             for (int i = 0; i < list.Count; i++)
             {
@@ -124,7 +124,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                     if (c.Shape is { } shape)
                     {
                         var box = shape.WorldBoundingBox;
-                        grid.Add(c, PhysicsConvert.ToVector3(box.Min), PhysicsConvert.ToVector3(box.Max));
+                        grid.Update(c, PhysicsConvert.ToVector3(box.Min), PhysicsConvert.ToVector3(box.Max));
                     }
                 }
             }
@@ -375,6 +375,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
         }
         pb.Colliders.Remove(c);
+        grid.Remove(c);
         if (!ReferenceEquals(c.Transform, pb.Anchor) && !HasColliderOn(pb, c.Transform))
         {
             c.Transform.RemoveBodyWatcher(pb);
