@@ -34,7 +34,10 @@ public sealed class TargetFinder : Component
     [RuntimeState]
     public int fruitlessSearches;
 
-    private readonly Collider[] results = new Collider[MaxResults];
+    // One buffer for every finder of the thread: a search fills and reads it before returning,
+    // and a crowd of thousands then holds no buffer per fighter.
+    [ThreadStatic]
+    private static Collider[]? sharedResults;
     private SoldierTarget? currentTarget;
 
     /// <summary>The chosen target; a destroyed one reads as null.</summary>
@@ -73,6 +76,7 @@ public sealed class TargetFinder : Component
     public void FindTarget()
     {
         var position = Transform.Position;
+        var results = sharedResults ??= new Collider[MaxResults];
         int count = PhysicsSystem.For(Runtime).OverlapSphere(position, def.activateRadius, results, def.layerToTarget);
         SoldierTarget? best = null;
         float bestDistance = 0f;
