@@ -112,7 +112,8 @@ public static class CrowdBench
         {
             Array.Sort(bareTimes);
             double bareMs = bareTimes[frames / 2];
-            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={bareMs:0.000} ratio={median / bareMs:0.00} bare_bodies={bare.BodyCount}");
+            double bareP95 = bareTimes[Math.Min(frames - 1, (int)(frames * 0.95))];
+            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={bareMs:0.000} ratio={median / bareMs:0.00} bare_p95_ms={bareP95:0.000} bare_bodies={bare.BodyCount}");
         }
         Console.WriteLine(line);
         if (alive < fighters * 0.9)

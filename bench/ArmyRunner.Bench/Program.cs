@@ -13,7 +13,9 @@ public static class Program
                                                     --threads 1 steps physics on one thread;
                                                     --baseline also steps a bare physics world)
           render [--fighters N] [--frames F] [--screenshot PATH]
-                                                    draw calls and frame times in a window
+                                                    draw calls and frame times in a window, instanced
+                                                    and naive on the same frozen battle
+          startup [--runs N]                        launch to first frame: window, bare window, headless
           --help                                    this text
         """;
 
@@ -49,6 +51,18 @@ public static class Program
                 return 2;
             }
             return RenderBench.Run(args[1..]);
+        }
+        switch (args[0])
+        {
+            case "startup":
+                return StartupBench.Run(args[1..]);
+            case "bare-render":
+                // Child processes of the render and startup benches: the bare raylib programs.
+                return RenderBench.BareRender(args[1..]);
+            case "bare-window":
+                return StartupBench.BareWindow();
+            case "headless-first-frame":
+                return StartupBench.HeadlessFirstFrame();
         }
         string[] known = args[0] switch
         {

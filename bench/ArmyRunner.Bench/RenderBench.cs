@@ -3,14 +3,19 @@ using System.Globalization;
 using System.Numerics;
 using ArmyRunner.Engine;
 using ArmyRunner.Engine.Desktop;
+using Raylib_cs;
 
 namespace ArmyRunner.Bench;
 
 /// <summary>
-/// "render": the game's own scene (a warmed-up level and the camera on the leader) with N
-/// fighters from the real templates around the leader, drawn in the window first with one
-/// draw call per object, then instanced. Prints the draw calls of an instanced frame of the
-/// whole scene and the median frame time of both modes.
+/// "render": the game's own scene (a warmed-up level, the camera on the leader) with N fighters
+/// from the real templates around the leader, in the window game's configuration
+/// (multi-threaded physics, automatic syncing off, the game's multisampling and vsync choice).
+/// The battle runs for a warm-up, then the clock is stopped: every measured frame draws the same
+/// frozen state, first with one draw call per object, then instanced. The render is timed apart
+/// from the simulation: the frame less the engine tick's own work (its scene draw calls count as
+/// render). Beside it, in a fresh process, a bare raylib program with the same window and flags
+/// draws one cube per frame ("bare-render"); the instanced frame is given as a ratio of its.
 /// Options: --fighters N (1000), --frames N per mode (300), --screenshot PATH (the last,
 /// instanced frame).
 /// </summary>
@@ -21,53 +26,129 @@ public static class RenderBench
         int fighters = IntOption(args, "--fighters", 1000);
         int frames = IntOption(args, "--frames", 300);
         string? screenshot = StringOption(args, "--screenshot");
-        int warmup = Math.Max(10, frames / 10);
+        int warmup = Math.Max(30, frames / 10);
 
+        // The window game's configuration: physics on the worker threads, no automatic syncing, the
+        // game's own multisampling and vsync choice.
         using var host = new DesktopHost(new DesktopHostOptions
         {
             Title = "ArmyRunner render bench",
-            VSync = false,
-            Antialiasing = false,
+            ThreadedPhysics = true,
             ScreenshotPath = screenshot,
             FixedDelta = 1f / 60f,
         });
         var runtime = host.Runtime;
         runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
+        PhysicsSystem.For(runtime).AutoSyncTransforms = false;
         BuildScene(runtime, fighters);
 
         var watch = new Stopwatch();
-        var times = new double[2][];
+        var frameTimes = new[] { new double[frames], new double[frames] };
+        var renderTimes = new[] { new double[frames], new double[frames] };
         var drawCalls = new int[2];
-        times[0] = new double[frames];
-        times[1] = new double[frames];
+        var stats = RenderRegistry.Of(runtime).Stats;
+        host.Renderer.Instanced = false;
         host.FrameShown += frame =>
         {
-            int phaseFrame = (frame - 1) % (warmup + frames);
-            int phase = (frame - 1) / (warmup + frames);
-            if (phaseFrame >= warmup)
+            double ms = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            if (frame == warmup)
             {
-                times[phase][phaseFrame - warmup] = watch.Elapsed.TotalMilliseconds;
+                // From here on nothing moves: both modes draw the same battle.
+                runtime.Clock.TimeScale = 0f;
+                return;
             }
-            if (phaseFrame == warmup + frames - 1)
+            if (frame <= warmup)
             {
-                drawCalls[phase] = RenderRegistry.Of(runtime).Stats.DrawCalls;
+                return;
+            }
+            int index = frame - warmup - 1;
+            int phase = index / frames;
+            int at = index % frames;
+            double simulation = Math.Max(0.0, host.LastTickMilliseconds - stats.RenderMilliseconds);
+            frameTimes[phase][at] = ms;
+            renderTimes[phase][at] = ms - simulation;
+            if (at == frames - 1)
+            {
+                drawCalls[phase] = stats.DrawCalls;
                 host.Renderer.Instanced = true;
             }
-            watch.Restart();
         };
-        host.Renderer.Instanced = false;
         watch.Start();
-        int code = host.Run(2 * (warmup + frames));
+        int code = host.Run(warmup + (2 * frames));
         if (code != 0)
         {
             return code;
         }
-        double naive = Median(times[0]);
-        double instanced = Median(times[1]);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render fighters={fighters} draw_calls={drawCalls[1]} instanced_ms={instanced:0.00} naive_ms={naive:0.00}"));
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(draw calls per frame drawn one per object: {drawCalls[0]})"));
+        double naive = Median(frameTimes[0]);
+        double instanced = Median(frameTimes[1]);
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"render fighters={fighters} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_beats_naive={(instanced < naive ? "yes" : "no")}");
+        double? bare = BareFrameMilliseconds(frames);
+        if (bare is { } b)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={b:0.00} ratio={instanced / b:0.00}");
+        }
+        Console.WriteLine(line);
         return 0;
+    }
+
+    /// <summary>The bare program: the game's window size and flags, one cube a frame; prints its median frame.</summary>
+    public static int BareRender(string[] args)
+    {
+        int frames = IntOption(args, "--frames", 300);
+        var options = new DesktopHostOptions();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(DesktopHost.WindowFlags(options));
+        Raylib.InitWindow(options.Width, options.Height, "bare render");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("bench: no window could be opened");
+            return DesktopHost.NoDisplayExitCode;
+        }
+        var camera = new Camera3D(new Vector3(0f, 6f, -8f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        int warm = Math.Max(30, frames / 10);
+        var times = new double[frames];
+        var watch = Stopwatch.StartNew();
+        for (int f = 0; f < warm + frames && !Raylib.WindowShouldClose(); f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.BeginMode3D(camera);
+            Raylib.DrawCube(Vector3.Zero, 1f, 1.6f, 1f, Raylib_cs.Color.Blue);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            double ms = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            if (f >= warm)
+            {
+                times[f - warm] = ms;
+            }
+        }
+        Raylib.CloseWindow();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare_render_ms={Median(times):0.000}"));
+        return 0;
+    }
+
+    private static double? BareFrameMilliseconds(int frames)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet", string.Create(CultureInfo.InvariantCulture, $"\"{typeof(RenderBench).Assembly.Location}\" bare-render --frames {frames}"))
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(info)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        const string marker = "bare_render_ms=";
+        int at = output.IndexOf(marker, StringComparison.Ordinal);
+        if (process.ExitCode != 0 || at < 0
+            || !double.TryParse(output.AsSpan(at + marker.Length).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+        {
+            Console.Error.WriteLine($"bench: the bare program gave no frame time (exit code {process.ExitCode})");
+            return null;
+        }
+        return ms;
     }
 
     private static double Median(double[] values)

@@ -18,6 +18,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
     /// <summary>Exit code when no window could be opened.</summary>
     public const int NoDisplayExitCode = 3;
 
+    /// <summary>Logged once the first frame is on the screen.</summary>
+    public const string FirstFrameMessage = "First frame shown";
+
     private readonly RaylibInput input = new();
     private readonly DebugOverlay overlay;
     private readonly DesktopAudio audio;
@@ -55,6 +58,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
     /// <summary>Raised after each frame was shown (benchmarks time frames with it).</summary>
     public event Action<int>? FrameShown;
 
+    /// <summary>Wall time of the last frame's engine tick (simulation, scripts and the draw calls it issues), in milliseconds.</summary>
+    public double LastTickMilliseconds { get; private set; }
+
     /// <summary>
     /// Whether a window can be opened here; if not, <paramref name="reason"/> says why in a few
     /// words. Lets a caller stop before building a scene that no window will show.
@@ -83,19 +89,10 @@ public sealed class DesktopHost : EngineHost, IDisposable
             Console.Error.WriteLine($"ArmyRunner: {reason}; use --headless to run without a window");
             return NoDisplayExitCode;
         }
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-        if (Options.Antialiasing)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
         // Raylib's start-up chatter (GL, display, audio device) stays quiet; its warnings and
         // errors show once the window is up, and all of it with a verbose log.
         Raylib.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.All);
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(WindowFlags(Options));
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -128,6 +125,22 @@ public sealed class DesktopHost : EngineHost, IDisposable
         overlay.Dispose();
     }
 
+    /// <summary>The window flags the host opens its window with for <paramref name="options"/>.</summary>
+    public static ConfigFlags WindowFlags(DesktopHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        return flags;
+    }
+
     private void Loop()
     {
         bool first = true;
@@ -146,7 +159,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
             input.MouseCaptured = overlay.WantsMouse;
             Renderer.ViewShift = shake.Advance(delta);
             Raylib.BeginDrawing();
+            long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Runtime.Tick(delta);
+            LastTickMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
             FrameCount++;
             audio.Sync();
             TakeVibrations();
@@ -157,6 +172,11 @@ public sealed class DesktopHost : EngineHost, IDisposable
                 WriteScreenshot(path);
             }
             Raylib.EndDrawing();
+            if (FrameCount == 1)
+            {
+                // The start-up bench times launch to this line.
+                Runtime.Log.Info(FirstFrameMessage);
+            }
             FrameShown?.Invoke(FrameCount);
             if (last)
             {

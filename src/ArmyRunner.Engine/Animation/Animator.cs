@@ -22,6 +22,12 @@ public sealed class Animator : Component
     /// <summary>Motions follow unscaled time (menus that must animate while the game is paused).</summary>
     public bool useUnscaledTime;
 
+    /// <summary>Whether the animator thins its work when far from the main camera or out of its view.</summary>
+    public AnimatorCullingMode cullingMode;
+
+    private AnimationView? view;
+    private float pendingDelta;
+
     private AnimatorController? builtFor;
     private int builtVersion = -1;
     private ParameterState[] values = [];
@@ -208,7 +214,21 @@ public sealed class Animator : Component
     protected internal override void OnLateUpdate()
     {
         var clock = Runtime.Clock;
-        Evaluate(useUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
+        float dt = useUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
+        if (cullingMode == AnimatorCullingMode.ThinWhenFarOrUnseen)
+        {
+            view ??= AnimationView.Of(Runtime);
+            pendingDelta += dt;
+            int interval = view.IntervalFor(Transform.Position);
+            // Spread over frames: animators of one crowd do not all run on the same frame.
+            if (((clock.FrameCount + InstanceId) & (interval - 1)) != 0)
+            {
+                return;
+            }
+            dt = pendingDelta;
+        }
+        pendingDelta = 0f;
+        Evaluate(dt);
     }
 
     protected internal override void OnDisable()

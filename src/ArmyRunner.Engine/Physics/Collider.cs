@@ -29,6 +29,14 @@ public abstract class Collider : Component
     internal int pairId;
     internal int gridStamp;
 
+    // Where the layer grid of sphere queries holds this collider (first entry -1: not in it).
+    internal int gridFirst = -1;
+    internal int gridLayer;
+    internal int gridX0;
+    internal int gridX1;
+    internal int gridZ0;
+    internal int gridZ1;
+
     /// <summary>A trigger reports overlaps as trigger contacts and never pushes or is pushed.</summary>
     public bool IsTrigger
     {

@@ -19,6 +19,15 @@ internal sealed class PhysicsBody
     public Quaternion RotationTarget = Quaternion.Identity;
     public int Index = -1;
 
+    /// <summary>A transform it follows changed since the simulation last took in its pose.</summary>
+    public bool Dirty;
+
+    /// <summary>Set while the simulation writes the body's pose to its transform (not a change to take in).</summary>
+    public bool Writing;
+
+    /// <summary>The system that holds the body.</summary>
+    public PhysicsSystem? System;
+
     /// <summary>
     /// Every shape is round about the body's up axis (spheres and upright capsules on that axis),
     /// so turning the body about that axis changes nothing the simulation sees.
@@ -34,6 +43,16 @@ internal sealed class PhysicsBody
     }
 
     public RigidBody Body { get; }
+
+    /// <summary>Called by a followed transform that moved: queues the body for the next exchange.</summary>
+    public void TransformChanged()
+    {
+        if (!Dirty && !Writing && Index >= 0 && System is not null)
+        {
+            Dirty = true;
+            System.QueueDirty(this);
+        }
+    }
 
     /// <summary>The transform the body's pose is exchanged with.</summary>
     public Transform Anchor { get; }

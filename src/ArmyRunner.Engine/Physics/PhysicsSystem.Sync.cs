@@ -5,22 +5,27 @@ namespace ArmyRunner.Engine;
 
 public sealed partial class PhysicsSystem
 {
+    // Bodies told by a transform they follow that it moved since the last exchange.
+    private readonly List<PhysicsBody> dirtyBodies = new(256);
+
+    internal void QueueDirty(PhysicsBody pb) => dirtyBodies.Add(pb);
+
     /// <summary>
     /// Transform to simulation: bodies whose transform was moved by code since the last exchange
-    /// take the new pose (a teleport for dynamic bodies), and shapes follow scale changes.
-    /// Skipped when no transform anywhere changed since the last exchange.
+    /// take the new pose (a teleport for dynamic bodies), and shapes follow scale changes. Only
+    /// the bodies their transforms reported moved are visited.
     /// </summary>
     private void PushTransforms()
     {
-        int stamp = Runtime.PoseStamp;
-        if (stamp == syncedStamp)
-        {
-            return;
-        }
-        var list = bodies;
+        var list = dirtyBodies;
         for (int i = 0; i < list.Count; i++)
         {
             var pb = list[i];
+            if (!pb.Dirty || pb.Index < 0)
+            {
+                continue;
+            }
+            pb.Dirty = false;
             var t = pb.Anchor;
             var position = t.Position;
             var rotation = t.Rotation;
@@ -50,6 +55,7 @@ public sealed partial class PhysicsSystem
                 ApplyMass(pb.Owner);
             }
         }
+        list.Clear();
         syncedStamp = Runtime.PoseStamp;
     }
 
@@ -137,15 +143,37 @@ public sealed partial class PhysicsSystem
     private static void WritePosition(PhysicsBody pb, Vector3 position)
     {
         var t = pb.Anchor;
+        pb.Writing = true;
         t.Position = position;
+        pb.Writing = false;
         // Under a parent the stored local value round-trips with rounding: remember what reads back.
         pb.SyncedPosition = t.Parent is null ? position : t.Position;
+        CleanFollowed(pb);
     }
 
     private static void WriteRotation(PhysicsBody pb, Quaternion rotation)
     {
         var t = pb.Anchor;
+        pb.Writing = true;
         t.Rotation = rotation;
+        pb.Writing = false;
         pb.SyncedRotation = t.Rotation;
+        CleanFollowed(pb);
+    }
+
+    // The body's own write told it nothing: its followed transforms are read back here, so
+    // that none of them stays stale unheard of and a later move by code reaches the body.
+    private static void CleanFollowed(PhysicsBody pb)
+    {
+        _ = pb.Anchor.Position;
+        var colliders = pb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var ct = colliders[i].Transform;
+            if (!ReferenceEquals(ct, pb.Anchor))
+            {
+                _ = ct.Position;
+            }
+        }
     }
 }

@@ -104,7 +104,8 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     internal World World => world;
 
     // Bumped whenever bodies move in a step or the set of shapes changes: the layer grid of the
-    // sphere queries is rebuilt from it on the next query.
+    // sphere queries is brought up to date on the next query (colliders that left take
+    // themselves out of it).
     private int worldVersion;
     private int gridVersion = -1;
     private readonly LayerGrid grid = new();
@@ -115,7 +116,6 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     {
         if (gridVersion != worldVersion)
         {
-            grid.Clear();
             var list = bodies;
             for (int i = 0; i < list.Count; i++)
             {
@@ -126,7 +126,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
                     if (c.Shape is { } shape)
                     {
                         var box = shape.WorldBoundingBox;
-                        grid.Add(c, PhysicsConvert.ToVector3(box.Min), PhysicsConvert.ToVector3(box.Max));
+                        grid.Update(c, PhysicsConvert.ToVector3(box.Min), PhysicsConvert.ToVector3(box.Max));
                     }
                 }
             }
@@ -320,7 +320,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         {
             SyncedPosition = anchor.Position,
             SyncedRotation = anchor.Rotation,
+            System = this,
         };
+        anchor.AddBodyWatcher(pb);
         body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
         body.Orientation = PhysicsConvert.ToJQuaternion(pb.SyncedRotation);
         body.BeginCollide += beginCollide;
@@ -332,6 +334,8 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
     private void DestroyBody(PhysicsBody pb)
     {
+        pb.Anchor.RemoveBodyWatcher(pb);
+        pb.Dirty = false;
         pb.Body.BeginCollide -= beginCollide;
         world.Remove(pb.Body);
         int last = bodies.Count - 1;
@@ -349,6 +353,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         c.system = this;
         c.pairId = ++nextPairId;
         pb.Colliders.Add(c);
+        if (!ReferenceEquals(c.Transform, pb.Anchor))
+        {
+            c.Transform.AddBodyWatcher(pb);
+        }
         WorldChanged();
         ComputePlacement(c, pb, out var scale, out var offset, out var rotation);
         c.appliedScale = scale;
@@ -380,6 +388,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
             }
         }
         pb.Colliders.Remove(c);
+        grid.Remove(c);
+        if (!ReferenceEquals(c.Transform, pb.Anchor) && !HasColliderOn(pb, c.Transform))
+        {
+            c.Transform.RemoveBodyWatcher(pb);
+        }
         WorldChanged();
         UpdateRoundness(pb);
         if (c.IsTrigger)
@@ -389,6 +402,19 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         c.body = null;
         c.primitive = null;
         c.wrapper = null;
+    }
+
+    private static bool HasColliderOn(PhysicsBody pb, Transform t)
+    {
+        var list = pb.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i].Transform, t))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool NeedsWrapper(Vector3 offset, Quaternion rotation)

@@ -133,6 +133,15 @@ public sealed partial class EngineRuntime
         ct.LocalRotation = ot.LocalRotation;
         ct.LocalScale = ot.LocalScale;
         var list = original.components;
+        // Sized once: a crowd's spawn grows no list.
+        if (copy.components.Capacity < list.Count)
+        {
+            copy.components.Capacity = list.Count;
+        }
+        if (ot.children.Count > 0)
+        {
+            ct.children.Capacity = ot.children.Count;
+        }
         for (int i = 1; i < list.Count; i++)
         {
             var source = list[i];

@@ -8,24 +8,27 @@ namespace ArmyRunner.Engine;
 /// Copies the authored fields of one type from an original to a copy. What a field holds
 /// decides how it is copied: values and strings as they are, scene objects and components
 /// through the clone map, definition assets shared, lists, arrays and plain records copied,
-/// events and delegates left to the copy's own constructor. Learned once per type and compiled,
-/// so instantiation pays no reflection.
+/// events and delegates left to the copy's own constructor. Learned once per type, so
+/// instantiation pays no reflection: the first copies of a type run the learned plan through the
+/// expression interpreter (cheap to prepare, which keeps start-up short: most types are copied a
+/// handful of times while the game builds its content), and a type copied more often than
+/// <see cref="TieredDelegate{T}.CompileAfter"/> times gets it compiled.
 /// </summary>
 internal sealed class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldCopier> Cache = new();
 
-    private readonly Func<object>? factory;
-    private readonly Action<object, object, CloneContext> copy;
+    private readonly TieredDelegate<Func<object>>? factory;
+    private readonly TieredDelegate<Action<object, object, CloneContext>> copy;
 
     private FieldCopier(Type type)
     {
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is not null && !type.IsAbstract)
         {
-            factory = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+            factory = new(Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))));
         }
-        copy = BuildCopy(type);
+        copy = new(BuildCopy(type));
     }
 
     public static FieldCopier For(Type type) => Cache.GetOrAdd(type, t => new FieldCopier(t));
@@ -33,9 +36,9 @@ internal sealed class FieldCopier
     public object Create(Type type)
         => factory is null
             ? throw new InvalidOperationException($"{type.FullName} needs a parameterless constructor to be instantiated.")
-            : factory();
+            : factory.Get()();
 
-    public void Copy(object source, object target, CloneContext context) => copy(source, target, context);
+    public void Copy(object source, object target, CloneContext context) => copy.Get()(source, target, context);
 
     public object CloneRecord(object record, CloneContext context)
     {
@@ -45,8 +48,8 @@ internal sealed class FieldCopier
         }
         // A record that mirrors unwritable state into fields (a dictionary) is copied through them.
         (record as ISerializationHooks)?.OnBeforeSerialize();
-        var clone = factory();
-        copy(record, clone, context);
+        var clone = factory.Get()();
+        copy.Get()(record, clone, context);
         (clone as ISerializationHooks)?.OnAfterDeserialize();
         return clone;
     }
@@ -54,7 +57,7 @@ internal sealed class FieldCopier
     public static object CloneRecordOfRuntimeType(object record, CloneContext context)
         => For(record.GetType()).CloneRecord(record, context);
 
-    private static Action<object, object, CloneContext> BuildCopy(Type type)
+    private static Expression<Action<object, object, CloneContext>> BuildCopy(Type type)
     {
         var src = Expression.Parameter(typeof(object), "src");
         var dst = Expression.Parameter(typeof(object), "dst");
@@ -76,7 +79,7 @@ internal sealed class FieldCopier
         }
         body.Add(Expression.Empty());
         var block = Expression.Block(new[] { s, d }, body);
-        return Expression.Lambda<Action<object, object, CloneContext>>(block, src, dst, ctx).Compile();
+        return Expression.Lambda<Action<object, object, CloneContext>>(block, src, dst, ctx);
     }
 
     internal static IEnumerable<FieldInfo> CopiedFields(Type type)
@@ -199,13 +202,15 @@ internal static class ValueMapper
 /// <summary>Copies one element of a list or array, by the element type's kind.</summary>
 internal static class ValueMapper<T>
 {
-    public static readonly Func<T, CloneContext, T> Mapper = Build();
+    private static readonly TieredDelegate<Func<T, CloneContext, T>> Tiered = new(Build());
 
-    private static Func<T, CloneContext, T> Build()
+    public static Func<T, CloneContext, T> Mapper => Tiered.Get();
+
+    private static Expression<Func<T, CloneContext, T>> Build()
     {
         var value = Expression.Parameter(typeof(T), "v");
         var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
         var mapped = FieldCopier.MapExpression(value, typeof(T), ctx) ?? value;
-        return Expression.Lambda<Func<T, CloneContext, T>>(mapped, value, ctx).Compile();
+        return Expression.Lambda<Func<T, CloneContext, T>>(mapped, value, ctx);
     }
 }

@@ -5,7 +5,9 @@ namespace ArmyRunner.Engine;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy.
 /// World values are cached and recomputed on first read after a change of this transform or of
-/// an ancestor (a clean transform always has clean ancestors, so marking stops early).
+/// an ancestor (a clean transform always has clean ancestors, so marking stops early). The
+/// physics bodies that follow a transform (its object's body, bodies of colliders on it) are told
+/// of every change, so the simulation takes in only what moved.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -18,6 +20,9 @@ public sealed class Transform : Component
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
+
+    // Bodies whose pose or shapes follow this transform: told when it (or an ancestor) moves.
+    private List<PhysicsBody>? bodyWatchers;
 
     public Transform? Parent => parent;
 
@@ -92,6 +97,17 @@ public sealed class Transform : Component
 
     private void MarkWorldDirty()
     {
+        // Before the early stop: a watched transform that is already dirty may change again.
+        // Its watchers keep every watched transform below it clean until they have heard of a
+        // change, so what lies below needs no visit when this one is dirty.
+        var watchers = bodyWatchers;
+        if (watchers is not null)
+        {
+            for (int i = 0; i < watchers.Count; i++)
+            {
+                watchers[i].TransformChanged();
+            }
+        }
         if (worldDirty)
         {
             return;
@@ -126,6 +142,17 @@ public sealed class Transform : Component
         }
         worldDirty = false;
     }
+
+    internal void AddBodyWatcher(PhysicsBody body)
+    {
+        bodyWatchers ??= new List<PhysicsBody>(1);
+        if (!bodyWatchers.Contains(body))
+        {
+            bodyWatchers.Add(body);
+        }
+    }
+
+    internal void RemoveBodyWatcher(PhysicsBody body) => bodyWatchers?.Remove(body);
 
     public Vector3 EulerAngles
     {

@@ -5,11 +5,16 @@ using ZORV.KestroToolkit;
 /// <summary>
 /// Looks for the best attackable target within a radius on chosen layers: the most hit points,
 /// the nearest among equals (or simply the nearest). A live target is kept; a fruitless search
-/// is followed by a random pause so that idle crowds spread their queries over frames.
+/// is followed by a random pause so that idle crowds spread their queries over frames; the
+/// pause grows with each fruitless search in a row, up to <see cref="MaxBackOff"/> times its
+/// first size, so fighters waiting far from any enemy search less often.
 /// </summary>
 public sealed class TargetFinder : Component
 {
     private const int MaxResults = 256;
+
+    /// <summary>How many times longer than the first the pause after fruitless searches may grow.</summary>
+    public const float MaxBackOff = 2f;
 
     public TargetFinderDef def = new();
     public bool targetOnlyMostHp = true;
@@ -25,7 +30,14 @@ public sealed class TargetFinder : Component
     [RuntimeState]
     public float checkDelay;
 
-    private readonly Collider[] results = new Collider[MaxResults];
+    /// <summary>Fruitless searches in a row (0 once a search finds a target).</summary>
+    [RuntimeState]
+    public int fruitlessSearches;
+
+    // One buffer for every finder of the thread: a search fills and reads it before returning,
+    // and a crowd of thousands then holds no buffer per fighter.
+    [ThreadStatic]
+    private static Collider[]? sharedResults;
     private SoldierTarget? currentTarget;
 
     /// <summary>The chosen target; a destroyed one reads as null.</summary>
@@ -51,14 +63,20 @@ public sealed class TargetFinder : Component
             return;
         }
         FindTarget();
-        lastCheckTime = CurrentTarget != null ? 0f : now;
-        checkDelay = Runtime.Random.Range(0f, def.maxCheckDelay);
+        bool found = CurrentTarget != null;
+        lastCheckTime = found ? 0f : now;
+        fruitlessSearches = found ? 0 : fruitlessSearches + 1;
+        checkDelay = Runtime.Random.Range(0f, def.maxCheckDelay) * BackOff(fruitlessSearches);
     }
+
+    /// <summary>The pause's multiplier after <paramref name="misses"/> fruitless searches in a row: 1, 1.5, then 2.</summary>
+    public static float BackOff(int misses) => MathF.Min(1f + (0.5f * MathF.Max(0, misses - 1)), MaxBackOff);
 
     /// <summary>One search; the choice becomes <see cref="CurrentTarget"/>, which is left as it was when nothing is found.</summary>
     public void FindTarget()
     {
         var position = Transform.Position;
+        var results = sharedResults ??= new Collider[MaxResults];
         int count = PhysicsSystem.For(Runtime).OverlapSphere(position, def.activateRadius, results, def.layerToTarget);
         SoldierTarget? best = null;
         float bestDistance = 0f;

@@ -39,6 +39,8 @@ public static class CharacterBuilder
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = kit.Walker;
+        // Crowds run to thousands: far and unseen fighters animate less often.
+        anim.cullingMode = AnimatorCullingMode.ThinWhenFarOrUnseen;
         var character = root.AddComponent<Character>();
         character.characterController = controller;
         character.lifehandler = life;

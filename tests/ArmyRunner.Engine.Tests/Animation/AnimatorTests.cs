@@ -296,4 +296,44 @@ public class AnimatorTests
 
         public void OnAnimationEvent(string eventName) => Count += eventName == "AttackDone" ? 1 : 0;
     }
+
+    // A camera at the origin looking along +Z. A walker bobbing with the same speed near it,
+    // far from it and behind it: a thinned animator poses its bones on fewer frames, and
+    // whenever it does, by all the time gone by, so it keeps the pace of one that never thins.
+    [Theory]
+    [InlineData(10f, 1)]
+    [InlineData(45f, 2)]
+    [InlineData(90f, 4)]
+    [InlineData(-20f, 8)]
+    public void AThinnedAnimatorRunsLessOftenFarOrUnseenAndKeepsItsPace(float z, int interval)
+    {
+        var cameraObject = host.Scene.CreateObject("Camera");
+        cameraObject.AddComponent<Camera>().IsMain = true;
+        var (always, alwaysBody, _) = Build();
+        var (thinned, thinnedBody, _) = Build();
+        always.Transform.Position = new Vector3(0f, 0f, z);
+        thinned.Transform.Position = new Vector3(0f, 0f, z);
+        thinned.cullingMode = AnimatorCullingMode.ThinWhenFarOrUnseen;
+        always.SetFloat("Speed", 0.8f);
+        thinned.SetFloat("Speed", 0.8f);
+        int posed = 0;
+        int sameAsAlways = 0;
+        float last = thinnedBody.LocalPosition.Y;
+        for (int frame = 0; frame < 64; frame++)
+        {
+            host.Step();
+            float y = thinnedBody.LocalPosition.Y;
+            if (y != last)
+            {
+                posed++;
+                last = y;
+                if (MathF.Abs(y - alwaysBody.LocalPosition.Y) < 1e-4f)
+                {
+                    sameAsAlways++;
+                }
+            }
+        }
+        Assert.InRange(posed, (64 / interval) - 1, (64 / interval) + 1);
+        Assert.Equal(posed, sameAsAlways);
+    }
 }

@@ -58,4 +58,64 @@ public class LayerGridQueryTests
         Assert.Equal(0, scene.System.OverlapSphere(Vector3.Zero, 1f, results, 1 << PhysicsTestScene.Enemy));
         Assert.Equal(1, scene.System.OverlapSphere(body.Transform.Position, 1f, results, 1 << PhysicsTestScene.Enemy));
     }
+
+    // The grid is kept up to date collider by collider: after bodies cross cells, colliders are
+    // switched off and on, destroyed and moved to another layer, it still finds what the tree finds.
+    [Fact]
+    public void GridKeptUpToDateFindsWhatTheTreeFindsAfterMovesRemovalsAndLayerChanges()
+    {
+        var scene = new PhysicsTestScene();
+        var random = new Random(11);
+        var bodies = new List<Rigidbody>();
+        var statics = new List<SphereCollider>();
+        for (int i = 0; i < 120; i++)
+        {
+            var p = new Vector3((float)(random.NextDouble() * 30 - 15), 0f, (float)(random.NextDouble() * 30 - 15));
+            if (i % 2 == 0)
+            {
+                bodies.Add(scene.Body("b" + i, p, PhysicsTestScene.Enemy));
+            }
+            else
+            {
+                statics.Add(scene.Sphere("s" + i, p, PhysicsTestScene.Enemy, 0.6f));
+            }
+        }
+        var fromTree = new Collider[256];
+        var fromGrid = new Collider[256];
+        for (int round = 0; round < 12; round++)
+        {
+            foreach (var b in bodies)
+            {
+                b.Velocity = new Vector3((float)(random.NextDouble() * 16 - 8), 0f, (float)(random.NextDouble() * 16 - 8));
+            }
+            var s = statics[random.Next(statics.Count)];
+            switch (round % 4)
+            {
+                case 0:
+                    s.Enabled = !s.Enabled;
+                    break;
+                case 1:
+                    s.SceneObject.Layer = s.SceneObject.Layer == PhysicsTestScene.Enemy ? PhysicsTestScene.Player : PhysicsTestScene.Enemy;
+                    break;
+                case 2:
+                    s.Transform.Position += new Vector3(5f, 0f, 3f);
+                    break;
+                default:
+                    scene.Host.Runtime.Destroy(s.SceneObject);
+                    statics.Remove(s);
+                    break;
+            }
+            scene.Host.Step(5);
+            for (int q = 0; q < 10; q++)
+            {
+                var center = new Vector3((float)(random.NextDouble() * 30 - 15), 0.3f, (float)(random.NextDouble() * 30 - 15));
+                int mask = 1 << (q % 2 == 0 ? PhysicsTestScene.Enemy : PhysicsTestScene.Player);
+                scene.System.AutoSyncTransforms = true;
+                int a = scene.System.OverlapSphere(center, 4f, fromTree, mask);
+                scene.System.AutoSyncTransforms = false;
+                int b = scene.System.OverlapSphere(center, 4f, fromGrid, mask);
+                Assert.Equal(fromTree.Take(a).OrderBy(c => c.InstanceId), fromGrid.Take(b).OrderBy(c => c.InstanceId));
+            }
+        }
+    }
 }

@@ -68,6 +68,44 @@ public class CombatTests
         Assert.Equal(0f, finder.lastCheckTime);
     }
 
+    // A fighter left alone searches less and less often, but never waits more than twice the
+    // longest first pause, and still finds an enemy that comes.
+    [Fact]
+    public void FruitlessSearchesInARowBackOffUpToTwiceThePause()
+    {
+        var world = new ArmyWorld(0.125f);
+        var finder = world.MakeFinder(Vector3.Zero, radius: 2f);
+        finder.def.maxCheckDelay = 1f;
+        var pauses = new List<float>();
+        float lastCheck = -1f;
+        for (int i = 0; i < 400; i++)
+        {
+            world.Host.Step(1);
+            if (finder.lastCheckTime != lastCheck)
+            {
+                lastCheck = finder.lastCheckTime;
+                pauses.Add(finder.checkDelay);
+            }
+        }
+        Assert.True(pauses.Count > 10, $"only {pauses.Count} searches");
+        Assert.All(pauses, p => Assert.InRange(p, 0f, TargetFinder.MaxBackOff * finder.def.maxCheckDelay));
+        Assert.True(pauses.Skip(2).Average() > 0.6f, $"later pauses average {pauses.Skip(2).Average()}: no back-off");
+        Assert.True(finder.fruitlessSearches >= pauses.Count);
+        world.MakeTarget(new Vector3(1, 0, 0), 2);
+        world.Host.Step((int)(TargetFinder.MaxBackOff * finder.def.maxCheckDelay / 0.125f) + 1);
+        Assert.NotNull(finder.CurrentTarget);
+        Assert.Equal(0, finder.fruitlessSearches);
+    }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, 1f)]
+    [InlineData(2, 1.5f)]
+    [InlineData(3, 2f)]
+    [InlineData(50, 2f)]
+    public void TheBackOffGrowsByHalvesToItsCap(int misses, float expected)
+        => Assert.Equal(expected, TargetFinder.BackOff(misses));
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
