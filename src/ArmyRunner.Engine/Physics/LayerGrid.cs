@@ -8,6 +8,10 @@ namespace ArmyRunner.Engine;
 /// sphere: a fighter deep inside its own crowd looking for enemies no longer walks past all its
 /// friends. Rebuilt from the simulation's boxes when the world changed; allocates nothing once
 /// its tables have grown to the crowd.
+/// <para>Its work is bounded whatever the boxes say: a box wider than <see cref="MaxCellsPerAxis"/>
+/// cells (a huge collider) goes to a short list that every query walks, instead of into
+/// thousands of cells; boxes and queries that are not finite or lie past the world's limit are
+/// left out (the physics layer refuses such values where they enter and says so).</para>
 /// </summary>
 internal sealed class LayerGrid
 {
@@ -16,10 +20,14 @@ internal sealed class LayerGrid
     private const int BucketBits = 13;
     private const int BucketMask = (1 << BucketBits) - 1;
 
+    /// <summary>The most cells a box covers along one axis before it counts as oversized.</summary>
+    public const int MaxCellsPerAxis = 64;
+
     private readonly int[] heads = new int[1 << BucketBits];
     private Entry[] entries = new Entry[4096];
     private int count;
     private int queryStamp;
+    private readonly List<Collider> oversized = new();
 
     private struct Entry
     {
@@ -35,12 +43,28 @@ internal sealed class LayerGrid
         Array.Fill(heads, -1);
         Array.Clear(entries, 0, count);
         count = 0;
+        oversized.Clear();
     }
+
+    /// <summary>Colliders listed outside the cells because their boxes are too wide.</summary>
+    public int OversizedCount => oversized.Count;
+
+    /// <summary>Cell entries in use.</summary>
+    public int EntryCount => count;
 
     /// <summary>Adds a collider under every cell its world box covers on the ground plane.</summary>
     public void Add(Collider c, Vector3 min, Vector3 max)
     {
+        if (!PhysicsSystem.WithinWorld(min) || !PhysicsSystem.WithinWorld(max))
+        {
+            return;
+        }
         int layer = c.SceneObject.Layer & 31;
+        if ((max.X - min.X) * InverseCellSize >= MaxCellsPerAxis || (max.Z - min.Z) * InverseCellSize >= MaxCellsPerAxis)
+        {
+            oversized.Add(c);
+            return;
+        }
         int x0 = Cell(min.X);
         int x1 = Cell(max.X);
         int z0 = Cell(min.Z);
@@ -64,6 +88,26 @@ internal sealed class LayerGrid
     public void Query<TVisitor>(Vector3 center, float radius, int layerMask, ref TVisitor visit) where TVisitor : struct, IVisitor
     {
         int stamp = ++queryStamp;
+        for (int i = 0; i < oversized.Count; i++)
+        {
+            var c = oversized[i];
+            if ((layerMask & (1 << (c.SceneObject.Layer & 31))) != 0 && c.gridStamp != stamp)
+            {
+                c.gridStamp = stamp;
+                visit.Visit(c);
+            }
+        }
+        if (!float.IsFinite(radius) || radius < 0f || !PhysicsSystem.WithinWorld(center))
+        {
+            return;
+        }
+        // A query wider than the world walks no more cells than the world holds.
+        radius = MathF.Min(radius, PhysicsSystem.WorldLimit);
+        if (radius * InverseCellSize * 2f >= MaxCellsPerAxis * 4)
+        {
+            VisitAll(layerMask, stamp, ref visit);
+            return;
+        }
         int x0 = Cell(center.X - radius);
         int x1 = Cell(center.X + radius);
         int z0 = Cell(center.Z - radius);
@@ -90,6 +134,21 @@ internal sealed class LayerGrid
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>A query too wide for the cells visits every entry once instead.</summary>
+    private void VisitAll<TVisitor>(int layerMask, int stamp, ref TVisitor visit) where TVisitor : struct, IVisitor
+    {
+        for (int e = 0; e < count; e++)
+        {
+            ref var entry = ref entries[e];
+            if ((layerMask & (1 << entry.Layer)) == 0 || entry.Collider.gridStamp == stamp)
+            {
+                continue;
+            }
+            entry.Collider.gridStamp = stamp;
+            visit.Visit(entry.Collider);
         }
     }
 
