@@ -12,7 +12,7 @@ public static class Program
         }
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] | render [--fighters N]");
+            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] | render [--fighters N] | fuzz --records N|--definitions N [--seed S] | faults [--saves N] [--seed S]");
             return 2;
         }
         var options = BenchOptions.Parse(args.Skip(1).ToArray());
@@ -27,6 +27,12 @@ public static class Program
                 return WarmupBench.Run(options.Get("sections", 10));
             case "crowd":
                 return CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300), options.Get("threads", 0) != 1);
+            case "fuzz":
+                return options.Get("definitions", 0) > 0
+                    ? FuzzBench.Definitions(options.Get("definitions", 0), options.Get("seed", 1))
+                    : FuzzBench.Records(options.Get("records", 1000), options.Get("seed", 1));
+            case "faults":
+                return FaultsBench.Run(options.Get("saves", 10000), options.Get("seed", 1));
             default:
                 Console.Error.WriteLine($"bench: unknown scenario '{args[0]}'");
                 return 2;

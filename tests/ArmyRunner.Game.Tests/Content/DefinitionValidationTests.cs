@@ -93,6 +93,10 @@ public class DefinitionValidationTests
     [InlineData("sections.json", "sections[2].groups[1]", "{\"at\":[0,30],\"xCount\":100,\"zCount\":100,\"pool\":[{\"template\":\"Enemy\"}]}", "sections[2].groups[1]: about 10000 places, a group holds at most 400")]
     [InlineData("sections.json", "sections[3].name", "\"Meadow\"", "sections[3].name: \"Meadow\", two sections have this name")]
     [InlineData("sections.json", "sections", "[]", "sections: [], there must be at least one section")]
+    [InlineData("sections.json", "sections[5].name", "\"Elsewhere\"", "coredef.json needs what it lacks (sections[3]: no Section template named 'Outpost')")]
+    [InlineData("sections.json", "sections[2].groups[0].pattern", "\"gird\"", "sections[2].groups[0].pattern: \"gird\", no placement pattern has this name")]
+    [InlineData("sections.json", "sections[3].placed[0].template", "\"Spokes\"", "sections[3].placed[0].template: \"Spokes\", no template has this name")]
+    [InlineData("units.json", "tower.spawns", "\"Soldier\"", "tower.spawns: \"Soldier\", a tower spawns one of Enemy, Brute")]
     public void AValueOutsideItsRangeRefusesTheFileAndTheBuiltInCopyIsPlayed(string file, string path, string? value, string expected)
     {
         string text = Edit(file, path, value);
