@@ -12,7 +12,7 @@ public static class Program
         }
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] | render [--fighters N] | fuzz --records N|--definitions N [--seed S] | faults [--saves N] [--seed S]");
+            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] | render [--fighters N] | fuzz --records N|--definitions N [--seed S] | faults [--saves N] [--seed S] | soak [--frames N]");
             return 2;
         }
         var options = BenchOptions.Parse(args.Skip(1).ToArray());
@@ -31,6 +31,8 @@ public static class Program
                 return options.Get("definitions", 0) > 0
                     ? FuzzBench.Definitions(options.Get("definitions", 0), options.Get("seed", 1))
                     : FuzzBench.Records(options.Get("records", 1000), options.Get("seed", 1));
+            case "soak":
+                return SoakBench.Run(options.Get("frames", 108_000));
             case "faults":
                 return FaultsBench.Run(options.Get("saves", 10000), options.Get("seed", 1));
             default:

@@ -128,10 +128,12 @@ public sealed partial class PhysicsSystem
                 continue;
             }
             var position = PhysicsConvert.ToVector3(pb.Body.Position);
-            if (!WithinWorld(position) || !WithinSpeed(PhysicsConvert.ToVector3(pb.Body.Velocity)))
+            var velocity = PhysicsConvert.ToVector3(pb.Body.Velocity);
+            if (!WithinWorld(position) || !Within(velocity, float.MaxValue))
             {
                 // The solver blew the body away: put it back where it last was, at rest.
-                Refuse(Runtime.Log, owner, ref pb.RefusalReported, "a simulated position", position, WorldLimit);
+                Refuse(Runtime.Log, owner, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
+                    WithinWorld(position) ? velocity : position, WorldLimit);
                 pb.Body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
                 pb.Body.Velocity = JVector.Zero;
                 pb.Body.AngularVelocity = JVector.Zero;
