@@ -63,6 +63,13 @@ public class DefinitionValidationTests
     private static string Preview(ContentLibrary content, int level)
         => LevelPreview.ToText(level, 1, LevelPreview.Build(new HeadlessHost(), level, 1, content));
 
+    /// <summary>What the shipped files give, computed once for the whole table.</summary>
+    private static readonly Lazy<(ContentLibrary Content, string Level0, string Level3)> Shipped = new(static () =>
+    {
+        var content = ContentLibrary.Load();
+        return (content, Preview(content, 0), Preview(content, 3));
+    });
+
     [Fact]
     public void TheShippedFilesLoadWithoutAWord()
     {
@@ -108,11 +115,11 @@ public class DefinitionValidationTests
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
         Assert.EndsWith("the file is refused and the built-in copy is used", error.Message, StringComparison.Ordinal);
 
-        var shipped = ContentLibrary.Load();
-        Assert.Equal(shipped.Units.enemy.currenciesOnKill, content.Units.enemy.currenciesOnKill);
-        Assert.Equal(shipped.Units.tower.spawnDelay, content.Units.tower.spawnDelay);
-        Assert.Equal(shipped.CoreDef.levels.Count, content.CoreDef.levels.Count);
-        Assert.Equal(Preview(shipped, 3), Preview(content, 3));
+        var shipped = Shipped.Value;
+        Assert.Equal(shipped.Content.Units.enemy.currenciesOnKill, content.Units.enemy.currenciesOnKill);
+        Assert.Equal(shipped.Content.Units.tower.spawnDelay, content.Units.tower.spawnDelay);
+        Assert.Equal(shipped.Content.CoreDef.levels.Count, content.CoreDef.levels.Count);
+        Assert.Equal(shipped.Level3, Preview(content, 3));
     }
 
     [Theory]
@@ -125,7 +132,7 @@ public class DefinitionValidationTests
         var error = Assert.Single(host.Log.Entries, e => e.Level >= LogLevel.Warning);
         Assert.StartsWith(file + ": ", error.Message, StringComparison.Ordinal);
         Assert.EndsWith("the built-in copy is used", error.Message, StringComparison.Ordinal);
-        Assert.Equal(Preview(ContentLibrary.Load(), 0), Preview(content, 0));
+        Assert.Equal(Shipped.Value.Level0, Preview(content, 0));
     }
 
     [Fact]
