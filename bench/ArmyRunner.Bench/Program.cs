@@ -16,6 +16,10 @@ public static class Program
                                                     draw calls and frame times in a window, instanced
                                                     and naive on the same frozen battle
           startup [--runs N]                        launch to first frame: window, bare window, headless
+          fuzz --records N | --definitions N [--seed S]
+                                                    mutated saved records or definition files loaded in-process
+          faults [--saves N] [--seed S]             saves failed at every step: nothing lost
+          soak [--frames N]                         a long headless autoplay: no warning, no leak
           --help                                    this text
         """;
 
@@ -63,6 +67,10 @@ public static class Program
                 return StartupBench.BareWindow();
             case "headless-first-frame":
                 return StartupBench.HeadlessFirstFrame();
+            case "fuzz":
+            case "faults":
+            case "soak":
+                return RunReliability(args);
         }
         string[] known = args[0] switch
         {
@@ -87,6 +95,30 @@ public static class Program
         {
             "warmup" => WarmupBench.Run(options.Get("sections", 10)),
             _ => CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300), options.Get("threads", 0) != 1, baseline),
+        };
+    }
+
+    private static int RunReliability(string[] args)
+    {
+        string[] known = args[0] switch
+        {
+            "fuzz" => ["records", "definitions", "seed"],
+            "faults" => ["saves", "seed"],
+            _ => ["frames"],
+        };
+        var options = BenchOptions.Parse(args[1..], known);
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine($"bench: {args[0]}: {options.Error}");
+            return 2;
+        }
+        return args[0] switch
+        {
+            "fuzz" => options.Get("definitions", 0) > 0
+                ? FuzzBench.Definitions(options.Get("definitions", 0), options.Get("seed", 1))
+                : FuzzBench.Records(options.Get("records", 1000), options.Get("seed", 1)),
+            "faults" => FaultsBench.Run(options.Get("saves", 10000), options.Get("seed", 1)),
+            _ => SoakBench.Run(options.Get("frames", 108_000)),
         };
     }
 }

@@ -31,6 +31,7 @@ public abstract class Collider : Component
 
     // Where the layer grid of sphere queries holds this collider (first entry -1: not in it).
     internal int gridFirst = -1;
+    internal bool gridOversized;
     internal int gridLayer;
     internal int gridX0;
     internal int gridX1;

@@ -10,6 +10,10 @@ namespace ArmyRunner.Engine;
 /// the same layer costs a comparison, one that crossed into other cells is moved; entries are
 /// recycled, so it allocates nothing once its tables have grown to the crowd. Owned by one
 /// physics system.
+/// <para>Its work is bounded whatever the boxes say: a box wider than <see cref="MaxCellsPerAxis"/>
+/// cells (a huge collider) goes to a short list that every query walks, instead of into
+/// thousands of cells; boxes and queries that are not finite or lie past the world's limit are
+/// left out (the physics layer refuses such values where they enter and says so).</para>
 /// </summary>
 internal sealed class LayerGrid
 {
@@ -18,9 +22,14 @@ internal sealed class LayerGrid
     private const int BucketBits = 13;
     private const int BucketMask = (1 << BucketBits) - 1;
 
+    /// <summary>The most cells a box covers along one axis before it counts as oversized.</summary>
+    public const int MaxCellsPerAxis = 64;
+
     private readonly int[] heads = new int[1 << BucketBits];
+    private readonly List<Collider> oversized = new();
     private Entry[] entries = new Entry[4096];
     private int count;
+    private int live;
     private int free = -1;
     private int queryStamp;
 
@@ -40,9 +49,35 @@ internal sealed class LayerGrid
         public int Sibling;
     }
 
+    /// <summary>Colliders listed outside the cells because their boxes are too wide.</summary>
+    public int OversizedCount => oversized.Count;
+
+    /// <summary>Cell entries in use.</summary>
+    public int EntryCount => live;
+
     /// <summary>Puts <paramref name="c"/> under the cells its world box covers now, unless it already is.</summary>
     public void Update(Collider c, Vector3 min, Vector3 max)
     {
+        if (!PhysicsSystem.WithinWorld(min) || !PhysicsSystem.WithinWorld(max))
+        {
+            Remove(c);
+            return;
+        }
+        if ((max.X - min.X) * InverseCellSize >= MaxCellsPerAxis || (max.Z - min.Z) * InverseCellSize >= MaxCellsPerAxis)
+        {
+            RemoveFromCells(c);
+            if (!c.gridOversized)
+            {
+                c.gridOversized = true;
+                oversized.Add(c);
+            }
+            return;
+        }
+        if (c.gridOversized)
+        {
+            c.gridOversized = false;
+            oversized.Remove(c);
+        }
         int layer = c.SceneObject.Layer & 31;
         int x0 = Cell(min.X);
         int x1 = Cell(max.X);
@@ -52,7 +87,7 @@ internal sealed class LayerGrid
         {
             return;
         }
-        Remove(c);
+        RemoveFromCells(c);
         c.gridLayer = layer;
         c.gridX0 = x0;
         c.gridX1 = x1;
@@ -79,6 +114,16 @@ internal sealed class LayerGrid
     /// <summary>Takes <paramref name="c"/> out of the grid (nothing when it is not in it).</summary>
     public void Remove(Collider c)
     {
+        RemoveFromCells(c);
+        if (c.gridOversized)
+        {
+            c.gridOversized = false;
+            oversized.Remove(c);
+        }
+    }
+
+    private void RemoveFromCells(Collider c)
+    {
         int e = c.gridFirst;
         while (e >= 0)
         {
@@ -98,6 +143,7 @@ internal sealed class LayerGrid
             }
             entry = new Entry { Sibling = free, Next = -1, Prev = -1 };
             free = e;
+            live--;
             e = sibling;
         }
         c.gridFirst = -1;
@@ -105,6 +151,7 @@ internal sealed class LayerGrid
 
     private int NewEntry()
     {
+        live++;
         if (free >= 0)
         {
             int e = free;
@@ -122,6 +169,26 @@ internal sealed class LayerGrid
     public void Query<TVisitor>(Vector3 center, float radius, int layerMask, ref TVisitor visit) where TVisitor : struct, IVisitor
     {
         int stamp = ++queryStamp;
+        for (int i = 0; i < oversized.Count; i++)
+        {
+            var c = oversized[i];
+            if ((layerMask & (1 << (c.SceneObject.Layer & 31))) != 0 && c.gridStamp != stamp)
+            {
+                c.gridStamp = stamp;
+                visit.Visit(c);
+            }
+        }
+        if (!float.IsFinite(radius) || radius < 0f || !PhysicsSystem.WithinWorld(center))
+        {
+            return;
+        }
+        // A query wider than the world walks no more cells than the world holds.
+        radius = MathF.Min(radius, PhysicsSystem.WorldLimit);
+        if (radius * InverseCellSize * 2f >= MaxCellsPerAxis * 4)
+        {
+            VisitAll(layerMask, stamp, ref visit);
+            return;
+        }
         int x0 = Cell(center.X - radius);
         int x1 = Cell(center.X + radius);
         int z0 = Cell(center.Z - radius);
@@ -149,6 +216,22 @@ internal sealed class LayerGrid
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>A query too wide for the cells visits every entry once instead.</summary>
+    private void VisitAll<TVisitor>(int layerMask, int stamp, ref TVisitor visit) where TVisitor : struct, IVisitor
+    {
+        for (int e = 0; e < count; e++)
+        {
+            ref var entry = ref entries[e];
+            var c = entry.Collider;
+            if (c == null || (layerMask & (1 << entry.Layer)) == 0 || c.gridStamp == stamp)
+            {
+                continue;
+            }
+            c.gridStamp = stamp;
+            visit.Visit(c);
         }
     }
 

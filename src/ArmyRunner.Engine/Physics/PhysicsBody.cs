@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     /// </summary>
     public bool RoundAboutUp = true;
 
+    /// <summary>A pose or scale refused on its way into the simulation has been reported.</summary>
+    public bool RefusalReported;
+
     public PhysicsBody(RigidBody body, Transform anchor, Rigidbody? owner)
     {
         Body = body;

@@ -29,12 +29,21 @@ public sealed partial class PhysicsSystem
             var t = pb.Anchor;
             var position = t.Position;
             var rotation = t.Rotation;
-            if (position != pb.SyncedPosition)
+            if (position != pb.SyncedPosition && !WithinWorld(position))
+            {
+                // The body stays where it was; the transform's value never reaches the solver or the grid.
+                Refuse(Runtime.Log, t, ref pb.RefusalReported, "a position", position, WorldLimit);
+            }
+            else if (position != pb.SyncedPosition)
             {
                 pb.SyncedPosition = position;
                 pb.Body.Position = PhysicsConvert.ToJVector(position);
             }
-            if (rotation != pb.SyncedRotation)
+            if (rotation != pb.SyncedRotation && !WithinWorld(rotation))
+            {
+                Refuse(Runtime.Log, t, ref pb.RefusalReported, "a rotation", rotation);
+            }
+            else if (rotation != pb.SyncedRotation)
             {
                 pb.SyncedRotation = rotation;
                 // Characters face where they walk every frame; for round upright shapes that turn
@@ -125,6 +134,17 @@ public sealed partial class PhysicsSystem
                 continue;
             }
             var position = PhysicsConvert.ToVector3(pb.Body.Position);
+            var velocity = PhysicsConvert.ToVector3(pb.Body.Velocity);
+            if (!WithinWorld(position) || !Within(velocity, float.MaxValue))
+            {
+                // The solver blew the body away: put it back where it last was, at rest.
+                Refuse(Runtime.Log, owner, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
+                    WithinWorld(position) ? velocity : position, WorldLimit);
+                pb.Body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
+                pb.Body.Velocity = JVector.Zero;
+                pb.Body.AngularVelocity = JVector.Zero;
+                continue;
+            }
             if (position != pb.SyncedPosition)
             {
                 WritePosition(pb, position);

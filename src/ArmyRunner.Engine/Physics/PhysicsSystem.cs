@@ -443,6 +443,12 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     private bool RefreshGeometry(Collider c, PhysicsBody pb)
     {
         ComputePlacement(c, pb, out var scale, out var offset, out var rotation);
+        if (!WithinScale(scale) || !WithinWorld(offset) || !WithinWorld(rotation))
+        {
+            // A zero, huge or non-finite scale is no shape the solver can hold: the collider keeps its last one.
+            Refuse(Runtime.Log, c, ref pb.RefusalReported, "a collider scale", scale, ScaleLimit);
+            return false;
+        }
         bool resized = scale != c.appliedScale;
         bool moved = offset != c.localOffset || rotation != c.localRotation;
         if (!resized && !moved)

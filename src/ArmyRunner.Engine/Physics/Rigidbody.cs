@@ -31,6 +31,9 @@ public sealed class Rigidbody : Component
     // Velocity kept while the body is not in the simulation.
     private Vector3 pendingVelocity;
 
+    // A refused value (not finite, past the world's limits) has been reported for this body.
+    private bool refusalReported;
+
     internal PhysicsSystem? system;
     internal PhysicsBody? body;
 
@@ -42,6 +45,11 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic)
             {
+                return;
+            }
+            if (!PhysicsSystem.WithinSpeed(value))
+            {
+                PhysicsSystem.Refuse(Runtime.Log, this, ref refusalReported, "a velocity", value, PhysicsSystem.SpeedLimit);
                 return;
             }
             if (body is not null)
@@ -61,6 +69,11 @@ public sealed class Rigidbody : Component
         get => body is not null ? PhysicsConvert.ToVector3(body.Body.AngularVelocity) : Vector3.Zero;
         set
         {
+            if (!PhysicsSystem.WithinSpeed(value))
+            {
+                PhysicsSystem.Refuse(Runtime.Log, this, ref refusalReported, "an angular velocity", value, PhysicsSystem.SpeedLimit);
+                return;
+            }
             if (body is not null && !isKinematic && !freezeRotation)
             {
                 body.Body.AngularVelocity = PhysicsConvert.ToJVector(value);
@@ -153,6 +166,11 @@ public sealed class Rigidbody : Component
         get => body is not null ? PhysicsConvert.ToVector3(body.Body.Position) : Transform.Position;
         set
         {
+            if (!PhysicsSystem.WithinWorld(value))
+            {
+                PhysicsSystem.Refuse(Runtime.Log, this, ref refusalReported, "a position", value, PhysicsSystem.WorldLimit);
+                return;
+            }
             if (system is not null && body is not null)
             {
                 PhysicsSystem.Teleport(body, value);
@@ -174,6 +192,11 @@ public sealed class Rigidbody : Component
         get => body is not null && body.SimulatesRotation ? PhysicsConvert.ToQuaternion(body.Body.Orientation) : Transform.Rotation;
         set
         {
+            if (!PhysicsSystem.WithinWorld(value))
+            {
+                PhysicsSystem.Refuse(Runtime.Log, this, ref refusalReported, "a rotation", value);
+                return;
+            }
             if (system is not null && body is not null)
             {
                 PhysicsSystem.TeleportRotation(body, value);
@@ -192,6 +215,11 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
+        if (!PhysicsSystem.WithinWorld(position))
+        {
+            PhysicsSystem.Refuse(Runtime.Log, this, ref refusalReported, "a move to", position, PhysicsSystem.WorldLimit);
+            return;
+        }
         if (system is not null && body is not null)
         {
             PhysicsSystem.MoveBody(body, position);
@@ -205,6 +233,11 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to <paramref name="rotation"/> at the next physics step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!PhysicsSystem.WithinWorld(rotation))
+        {
+            PhysicsSystem.Refuse(Runtime.Log, this, ref refusalReported, "a turn to", rotation);
+            return;
+        }
         if (system is not null && body is not null)
         {
             PhysicsSystem.MoveBodyRotation(body, rotation);

@@ -17,4 +17,7 @@ public enum JsonReadNoteKind
 
     /// <summary>A reference by name that names nothing.</summary>
     Unresolved,
+
+    /// <summary>A member the record writes was not in the text: it kept its constructor's value (noted only when asked).</summary>
+    Missing,
 }

@@ -13,6 +13,14 @@ public sealed class JsonReadOptions
     /// </summary>
     public Func<Type, string, object?>? ResolveReference { get; init; }
 
+    /// <summary>
+    /// Whether a member the record writes but the text does not mention is noted
+    /// (<see cref="JsonReadNoteKind.Missing"/>). Stored records ask for it: the game always writes
+    /// every member, so a missing one means the text was damaged. Hand-written definitions leave
+    /// members out on purpose and do not.
+    /// </summary>
+    public bool NoteMissingMembers { get; init; }
+
     /// <summary>Everything the read dropped, renamed, coerced or found out of range, in text order.</summary>
     public List<JsonReadNote> Notes { get; } = new();
 }

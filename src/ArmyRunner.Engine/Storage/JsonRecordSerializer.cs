@@ -29,7 +29,8 @@ namespace ArmyRunner.Engine;
 /// <see cref="JsonReadOptions.Notes"/> and the read goes on: an unknown member (dropped), a name
 /// matched ignoring case (renamed), a null or 3.0 for an integer (coerced), a number outside its
 /// field's <see cref="ValidRangeAttribute"/> or an unnamed enumeration value (out of range), a
-/// name that resolves to nothing (unresolved). A value of the wrong JSON type, a duplicate
+/// name that resolves to nothing (unresolved), and, when the caller asks, a member the text
+/// leaves out (missing). A value of the wrong JSON type, a duplicate
 /// member, a number too big for its field (or for 64 bits), a real literal too big to be finite
 /// and a string that is not valid UTF-16 are errors: the text does not describe this record.</item>
 /// <item>Hand-written forms are read without a note: enumeration values by name, vectors as
@@ -252,11 +253,13 @@ public static class JsonRecordSerializer
     {
         private readonly Func<Type, string, object?>? resolve;
         private readonly List<JsonReadNote>? notes;
+        private readonly bool noteMissing;
 
         public Reader(JsonReadOptions? options)
         {
             resolve = options?.ResolveReference;
             notes = options?.Notes;
+            noteMissing = options?.NoteMissingMembers ?? false;
         }
 
         public object ReadRecord(JsonElement element, RecordContract contract, object record, string where, int depth)
@@ -304,11 +307,39 @@ public static class JsonRecordSerializer
                     member.Field.SetValue(record, value);
                 }
             }
+            if (noteMissing)
+            {
+                NoteMissing(contract, seen, where);
+            }
             if (contract.HasHooks)
             {
                 ((ISerializationHooks)record).OnAfterDeserialize();
             }
             return record;
+        }
+
+        private void NoteMissing(RecordContract contract, HashSet<string>? seen, string where)
+        {
+            foreach (var member in contract.Members)
+            {
+                if (member.IsWiring || (seen is not null && (seen.Contains(member.Name) || SeenIgnoringCase(seen, member.Name))))
+                {
+                    continue;
+                }
+                Note(JsonReadNoteKind.Missing, Join(where, member.Name), "missing; it keeps the value it starts with");
+            }
+        }
+
+        private static bool SeenIgnoringCase(HashSet<string> seen, string name)
+        {
+            foreach (var s in seen)
+            {
+                if (string.Equals(s, name, StringComparison.OrdinalIgnoreCase))
+                {
+                    return true;
+                }
+            }
+            return false;
         }
 
         /// <summary>False (noted) when a reference named nothing: the field keeps its value.</summary>

@@ -218,7 +218,7 @@ public sealed class Storage : IDisposable
         {
             return status;
         }
-        var options = new JsonReadOptions();
+        var options = new JsonReadOptions { NoteMissingMembers = true };
         try
         {
             string text = StrictUtf8.GetString(SkipByteOrderMark(bytes));

@@ -35,16 +35,55 @@ public sealed class ContentLibrary
     /// <summary>
     /// Builds the library from given definition texts. A text that is null, or that the
     /// definition rules refuse (logged once, naming the file, field and value), is replaced by the
-    /// game's built-in copy of that file.
+    /// game's built-in copy of that file. Sections and the gameplay definition are judged
+    /// together: a sections.json that drops a section the gameplay definition needs is refused
+    /// itself, rather than the definition that names it.
     /// </summary>
     public static ContentLibrary Load(string? unitsJson, string? sectionsJson, string? coreDefJson)
     {
         var library = new ContentLibrary();
         library.Units = DefinitionLoader.Load("units.json", unitsJson, static () => new UnitsFile(), null, DefinitionRules.CheckUnits);
         ArmyContent.Build(library, library.Units, library.Kit, library.Audio);
-        library.BuildSections(DefinitionLoader.Load("sections.json", sectionsJson, static () => new SectionLibraryFile(), null, DefinitionRules.CheckSections));
-        library.CoreDef = DefinitionLoader.Load("coredef.json", coreDefJson, static () => new CoreDef { name = "CoreDef" }, library.Resolve, DefinitionRules.CheckCoreDef);
+        string? builtInSections = GameAssets.ReadBuiltIn("sections.json");
+        library.BuildSections(DefinitionLoader.Load("sections.json", sectionsJson, static () => new SectionLibraryFile(), null, library.CheckSections));
+        if (sectionsJson is not null && sectionsJson != builtInSections && !library.TryCoreDef(coreDefJson) && !library.TryCoreDef(GameAssets.ReadBuiltIn("coredef.json")))
+        {
+            // Not even the built-in gameplay definition finds its sections: the sections file is at fault.
+            library.TryCoreDef(GameAssets.ReadBuiltIn("coredef.json"), out string problem);
+            DefinitionLoader.Refuse("sections.json", "coredef.json needs what it lacks (" + problem + ")");
+            library.RemoveSections();
+            library.BuildSections(DefinitionLoader.Load("sections.json", builtInSections, static () => new SectionLibraryFile(), null, library.CheckSections));
+        }
+        library.CoreDef = DefinitionLoader.Load("coredef.json", coreDefJson, NewCoreDef, library.Resolve, DefinitionRules.CheckCoreDef);
         return library;
+    }
+
+    private static CoreDef NewCoreDef() => new() { name = "CoreDef" };
+
+    private void CheckSections(SectionLibraryFile file, List<string> problems) => DefinitionRules.CheckSections(file, problems, Template);
+
+    private bool TryCoreDef(string? text) => TryCoreDef(text, out _);
+
+    private bool TryCoreDef(string? text, out string problem)
+    {
+        problem = "no text";
+        return text is not null && DefinitionLoader.TryRead<CoreDef>(text, NewCoreDef, Resolve, DefinitionRules.CheckCoreDef, out _, out problem);
+    }
+
+    private void RemoveSections()
+    {
+        var names = new List<string>();
+        foreach (var pair in templates)
+        {
+            if (pair.Value.GetComponent<Section>() != null)
+            {
+                names.Add(pair.Key);
+            }
+        }
+        foreach (var name in names)
+        {
+            templates.Remove(name);
+        }
     }
 
     public SceneObject? Template(string name) => templates.TryGetValue(name, out var t) ? t : null;

@@ -25,13 +25,12 @@ public static class DefinitionLoader
             {
                 return value;
             }
-            Log.Error(text == builtIn
-                ? $"{file}: {problem}; the built-in copy itself is refused"
-                : $"{file}: {problem}; the file is refused and the built-in copy is used");
             if (text == builtIn)
             {
+                Log.Error($"{file}: {problem}; the built-in copy itself is refused");
                 return value;
             }
+            Refuse(file, problem);
         }
         if (builtIn is null)
         {
@@ -43,6 +42,9 @@ public static class DefinitionLoader
         }
         return fallback;
     }
+
+    /// <summary>The one line that says a file is refused: the file, the field and the value, and what is used instead.</summary>
+    public static void Refuse(string file, string problem) => Log.Error($"{file}: {problem}; the file is refused and the built-in copy is used");
 
     /// <summary>True when the text reads with no note and breaks no rule; <paramref name="problem"/> is the first problem otherwise.</summary>
     public static bool TryRead<T>(string text, Func<T> create, Func<Type, string, object?>? resolve, Action<T, List<string>> check, out T value, out string problem)

@@ -18,13 +18,25 @@ public static class DefinitionRules
     /// <summary>The largest section difficulty a level rule may ask for.</summary>
     public const int MaxDifficulty = 100;
 
+    /// <summary>The enemy fighters a tower may spawn: the templates built from units.json's enemy and brute.</summary>
+    public static readonly string[] EnemyTemplates = ["Enemy", "Brute"];
+
     public static void CheckUnits(UnitsFile file, List<string> problems)
     {
-        _ = file;
-        _ = problems;
+        CheckSpawns(file.tower, "tower", problems);
+        CheckSpawns(file.barracks, "barracks", problems);
     }
 
-    public static void CheckSections(SectionLibraryFile file, List<string> problems)
+    private static void CheckSpawns(SpawnerTuning t, string at, List<string> problems)
+    {
+        if (Array.IndexOf(EnemyTemplates, t.spawns) < 0)
+        {
+            problems.Add($"{at}.spawns: \"{t.spawns}\", a tower spawns one of {string.Join(", ", EnemyTemplates)}");
+        }
+    }
+
+    /// <summary>The rules of sections.json; <paramref name="template"/> finds the templates built before the sections (fighters, towers, obstacles).</summary>
+    public static void CheckSections(SectionLibraryFile file, List<string> problems, Func<string, object?> template)
     {
         if (file.sections.Count == 0)
         {
@@ -43,9 +55,27 @@ public static class DefinitionRules
             {
                 problems.Add($"{at}.name: \"{d.name}\", two sections have this name");
             }
+            for (int p = 0; p < d.placed.Count; p++)
+            {
+                if (template(d.placed[p].template) is null)
+                {
+                    problems.Add($"{at}.placed[{N(p)}].template: \"{d.placed[p].template}\", no template has this name");
+                }
+            }
             for (int g = 0; g < d.groups.Count; g++)
             {
                 var group = d.groups[g];
+                if (!SectionBuilder.KnowsPattern(group.pattern))
+                {
+                    problems.Add($"{at}.groups[{N(g)}].pattern: \"{Short(group.pattern)}\", no placement pattern has this name");
+                }
+                for (int e = 0; e < group.pool.Count; e++)
+                {
+                    if (template(group.pool[e].template) is null)
+                    {
+                        problems.Add($"{at}.groups[{N(g)}].pool[{N(e)}].template: \"{group.pool[e].template}\", no template has this name");
+                    }
+                }
                 double places = GroupPlaces(group);
                 if (places > MaxGroupPlaces)
                 {
@@ -130,6 +160,8 @@ public static class DefinitionRules
         => g.pattern == "scatter"
             ? Math.PI * g.maxRadius * g.maxRadius / Math.Max(1e-3, 0.5 * g.spacing * g.spacing)
             : (double)g.xCount * g.zCount;
+
+    private static string Short(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

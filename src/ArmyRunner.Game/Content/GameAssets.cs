@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using ArmyRunner.Engine;
 
 /// <summary>
@@ -11,11 +12,16 @@ public static class GameAssets
     public static string? ReadText(string name)
     {
         string onDisk = Path.Combine(AppContext.BaseDirectory, "assets", name);
-        if (File.Exists(onDisk))
+        var kind = PhysicalFileOperations.InspectPath(onDisk);
+        if (kind == StoredFileKind.NotRegular)
+        {
+            Log.Error($"{onDisk} is not a regular file; using the built-in copy");
+        }
+        else if (kind == StoredFileKind.Regular)
         {
             try
             {
-                return File.ReadAllText(onDisk);
+                return Encoding.UTF8.GetString(PhysicalFileOperations.Instance.ReadAllBytes(onDisk, Storage.DefaultMaxFileBytes));
             }
             catch (IOException ex)
             {

@@ -1,5 +1,5 @@
-using ArmyRunner.Engine;
 using System.Numerics;
+using ArmyRunner.Engine;
 
 /// <summary>A group of templates placed on a section by a pattern (read from assets/sections.json).</summary>
 [Serializable]

@@ -1,5 +1,5 @@
-using ArmyRunner.Engine;
 using System.Numerics;
+using ArmyRunner.Engine;
 
 /// <summary>One template placed on a section as it is (a tower, an obstacle).</summary>
 [Serializable]

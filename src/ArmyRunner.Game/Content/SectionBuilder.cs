@@ -14,6 +14,9 @@ public static class SectionBuilder
     /// <summary>Seed of the scatter patterns computed while the content is built (saved with the section).</summary>
     private const int ScatterSeed = 20261223;
 
+    /// <summary>Whether a group of sections.json may name this placement pattern.</summary>
+    public static bool KnowsPattern(string pattern) => pattern is "grid" or "scatter";
+
     public static Section Build(SectionDescription d, ContentLibrary library, ContentKit kit)
     {
         var root = new SceneObject(d.name);

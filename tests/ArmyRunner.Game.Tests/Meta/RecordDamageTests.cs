@@ -37,6 +37,8 @@ public sealed class RecordDamageTests : IDisposable
         { "[1200,7,3400]", "[null,7,3400]", "damaged" },
         { "\"type\":10", "\"type\":12", "damaged" },
         { "[1200,7,3400]", "[1200.0,7,3400]", "damaged" },
+        // A value of the right type that lost its members: the counters would read as none.
+        { "{\"keys\":[{\"type\":0,\"id\":\"\"},{\"type\":11,\"id\":\"\"},{\"type\":10,\"id\":\"\"}],\"values\":[1200,7,3400]}", "{}", "damaged" },
         // The second copy of a member would silently win.
         { "\"audioEnabled\":false}", "\"audioEnabled\":false,\"inventory\":{\"keys\":[],\"values\":[]}}", "corrupt" },
         { "[1200,7,3400]", "[1200,7,18446744073709551616]", "corrupt" },
