@@ -161,7 +161,23 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
                 cam.Setup(CurrentPlayer.Transform);
             }
         }
+        ReserveContactsOnce();
         onWarmup.Invoke();
+    }
+
+    // Contact records for a full army in a fight, made once while nothing is timed: the first
+    // clashes of the match take them from the physics library's pool instead of allocating.
+    private const int ContactReserve = 512;
+    private bool contactsReserved;
+
+    private void ReserveContactsOnce()
+    {
+        if (contactsReserved)
+        {
+            return;
+        }
+        contactsReserved = true;
+        PhysicsSystem.For(Runtime).ReserveContacts(ContactReserve);
     }
 
     private void Cleanup()
