@@ -75,6 +75,7 @@ public sealed class RecordMutator(Random random)
             case 12:
                 kind = "huge file";
                 int size = random.Next(2) == 0 ? 5 * 1024 * 1024 : 64 * 1024;
+                size = Math.Max(size, bytes.Length + 1024);
                 var huge = new byte[size];
                 Array.Fill(huge, (byte)' ');
                 bytes.CopyTo(huge, 0);

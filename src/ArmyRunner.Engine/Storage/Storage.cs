@@ -270,8 +270,9 @@ public sealed class Storage : IDisposable
         {
             WriteTextAtomic(path, text);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception ex)
         {
+            // Whatever the disk or the platform throws, a save never takes the game down.
             FailedWrites++;
             if (FailedWrites == 1)
             {
@@ -311,9 +312,8 @@ public sealed class Storage : IDisposable
         {
             return RecordReadStatus.Missing;
         }
-        catch (IOException ex) when (IsTooLarge(path))
+        catch (IOException) when (IsTooLarge(path))
         {
-            _ = ex;
             tooLarge = true;
             return RecordReadStatus.Unreadable;
         }

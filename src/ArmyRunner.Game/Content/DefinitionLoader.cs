@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
 using ArmyRunner.Engine;
 
 /// <summary>
@@ -69,7 +72,63 @@ public static class DefinitionLoader
         }
         var broken = new List<string>();
         check(value, broken);
+        // Values the file left out keep their defaults, which must be in range too.
+        CheckRanges(value, "", broken, 0);
         problem = broken.Count > 0 ? broken[0] : "";
         return broken.Count == 0;
+    }
+
+    /// <summary>Every field with a documented range, whether the file set it or not, at any depth.</summary>
+    private static void CheckRanges(object? target, string path, List<string> problems, int depth)
+    {
+        if (target is null || depth > 16 || target is EngineObject)
+        {
+            return;
+        }
+        foreach (var field in target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            string at = path.Length == 0 ? field.Name : path + "." + field.Name;
+            var value = field.GetValue(target);
+            var range = field.GetCustomAttribute<ValidRangeAttribute>();
+            if (range is not null)
+            {
+                CheckRange(range, value, at, problems);
+                continue;
+            }
+            if (value is System.Collections.IList list && value is not string)
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    CheckRanges(list[i], at + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", problems, depth + 1);
+                }
+            }
+            else if (value is not null && field.FieldType.IsClass && field.FieldType != typeof(string))
+            {
+                CheckRanges(value, at, problems, depth + 1);
+            }
+        }
+    }
+
+    private static void CheckRange(ValidRangeAttribute range, object? value, string at, List<string> problems)
+    {
+        switch (value)
+        {
+            case int or long or float or double:
+                double number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+                if (!range.Contains(number))
+                {
+                    problems.Add($"{at}: {number.ToString("R", CultureInfo.InvariantCulture)} is outside [{range.Min.ToString(CultureInfo.InvariantCulture)}, {range.Max.ToString(CultureInfo.InvariantCulture)}]");
+                }
+                break;
+            case Vector2 v:
+                CheckRange(range, v.X, at + ".X", problems);
+                CheckRange(range, v.Y, at + ".Y", problems);
+                break;
+            case Vector3 v:
+                CheckRange(range, v.X, at + ".X", problems);
+                CheckRange(range, v.Y, at + ".Y", problems);
+                CheckRange(range, v.Z, at + ".Z", problems);
+                break;
+        }
     }
 }

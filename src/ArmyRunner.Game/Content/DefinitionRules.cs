@@ -103,6 +103,14 @@ public static class DefinitionRules
         {
             problems.Add("finalSection: missing, every level ends with it");
         }
+        if (def.player.prefab == null)
+        {
+            problems.Add("player.prefab: missing, the match has no leader");
+        }
+        if (def.player.soldiers.prefab == null)
+        {
+            problems.Add("player.soldiers.prefab: missing, the leader places no soldiers");
+        }
         for (int i = 0; i < def.levels.Count; i++)
         {
             CheckLevel(def, def.levels[i], $"levels[{N(i)}]", problems);

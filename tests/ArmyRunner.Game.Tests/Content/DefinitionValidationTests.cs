@@ -103,6 +103,8 @@ public class DefinitionValidationTests
     [InlineData("sections.json", "sections[5].name", "\"Elsewhere\"", "coredef.json needs what it lacks (sections[3]: no Section template named 'Outpost')")]
     [InlineData("sections.json", "sections[2].groups[0].pattern", "\"gird\"", "sections[2].groups[0].pattern: \"gird\", no placement pattern has this name")]
     [InlineData("sections.json", "sections[3].placed[0].template", "\"Spokes\"", "sections[3].placed[0].template: \"Spokes\", no template has this name")]
+    [InlineData("coredef.json", "player", "{}", "player.prefab: missing, the match has no leader")]
+    [InlineData("coredef.json", "player.moveSpeed", null, "player.moveSpeed: 0 is outside [0.1, 50]")]
     [InlineData("units.json", "tower.spawns", "\"Soldier\"", "tower.spawns: \"Soldier\", a tower spawns one of Enemy, Brute")]
     public void AValueOutsideItsRangeRefusesTheFileAndTheBuiltInCopyIsPlayed(string file, string path, string? value, string expected)
     {
