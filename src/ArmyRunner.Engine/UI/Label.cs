@@ -3,7 +3,7 @@ using System.Numerics;
 namespace ArmyRunner.Engine;
 
 /// <summary>
-/// A line of text inside its rectangle. Setting the same text again changes nothing, so code
+/// A line of text inside its rectangle, plain or with rich-text markup, in the regular or the bold face. Setting the same text again changes nothing, so code
 /// that refreshes a label only when its value changed builds no string per frame.
 /// </summary>
 public sealed class Label : Graphic
@@ -19,6 +19,12 @@ public sealed class Label : Graphic
 
     [Authored]
     private Color shadowColor = Color.Clear;
+
+    [Authored]
+    private bool bold;
+
+    [Authored]
+    private bool richText;
 
     // The window host keeps its encoded copy of the text here.
     internal object? backendData;
@@ -61,6 +67,30 @@ public sealed class Label : Graphic
     {
         get => shadowColor;
         set => shadowColor = value;
+    }
+
+    /// <summary>The whole text in the bold face.</summary>
+    public bool Bold
+    {
+        get => bold;
+        set => bold = value;
+    }
+
+    /// <summary>
+    /// Reads &lt;b&gt;, &lt;color=#RRGGBB&gt; and &lt;size=N&gt; markup in the text (see
+    /// <see cref="RichText"/>); off, the text is drawn as it stands.
+    /// </summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (value != richText)
+            {
+                richText = value;
+                TextVersion++;
+            }
+        }
     }
 
     /// <summary>
