@@ -79,6 +79,43 @@ public sealed class RectTransform : Component
     /// </summary>
     public UIRect GetScreenRect() => Resolve(Transform, out _);
 
+    /// <summary>The element's screen rectangle and the pixels per canvas unit inside it.</summary>
+    public UIRect GetScreenRect(out Vector2 units) => Resolve(Transform, out units);
+
+    /// <summary>Where the element's pivot is on the screen, in pixels (origin bottom-left).</summary>
+    public Vector2 GetPivotScreenPoint()
+    {
+        var rect = GetScreenRect();
+        return rect.Min + (pivot * rect.Size);
+    }
+
+    /// <summary>
+    /// The anchored position that puts the element's pivot on <paramref name="screenPoint"/>
+    /// inside its parent's current rectangle (its scale left aside).
+    /// </summary>
+    public Vector2 AnchoredPositionAt(Vector2 screenPoint)
+    {
+        UIRect parentRect;
+        Vector2 parentUnits;
+        var parent = Transform.Parent;
+        if (parent is null)
+        {
+            var screen = (SceneObject.Scene?.Runtime ?? EngineRuntime.Current).Input.ScreenSize;
+            parentRect = new UIRect(0f, 0f, screen.X, screen.Y);
+            parentUnits = Vector2.One;
+        }
+        else
+        {
+            parentRect = Resolve(parent, out parentUnits);
+        }
+        var lower = parentRect.Min + (anchorMin * parentRect.Size);
+        var upper = parentRect.Min + (anchorMax * parentRect.Size);
+        var anchorPoint = Vector2.Lerp(lower, upper, pivot);
+        return new Vector2(
+            parentUnits.X > 0f ? (screenPoint.X - anchorPoint.X) / parentUnits.X : 0f,
+            parentUnits.Y > 0f ? (screenPoint.Y - anchorPoint.Y) / parentUnits.Y : 0f);
+    }
+
     /// <summary>
     /// Places an element inside its parent's screen rectangle. <paramref name="parentUnits"/> are
     /// the pixels per canvas unit inside the parent; <paramref name="units"/> those inside the element.

@@ -170,6 +170,7 @@ public sealed class GameScene
         App = appObj.AddComponent<AppController>();
         App.coreGame = Core;
         App.savedDataController = SavedData;
+        App.appSettings = Settings;
         App.metaDef = new MetaDef { name = "MetaDef" };
     }
 
