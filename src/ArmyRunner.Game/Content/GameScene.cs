@@ -43,6 +43,9 @@ public sealed class GameScene
 
     public InputController Input { get; private set; } = null!;
 
+    /// <summary>The services block: facade, adapter, ads, capping rule, cohorts.</summary>
+    public ServicesParts Services { get; private set; } = null!;
+
     /// <summary>The match overlay on the UI canvas.</summary>
     public UIMatchHud Hud { get; private set; } = null!;
 
@@ -71,6 +74,7 @@ public sealed class GameScene
             scene.BuildApp(root);
         }
         scene.BuildDebugInfo(root);
+        scene.Services = ServicesBuilder.Build(root);
         scene.Hud = HudBuilder.Build(root, scene.Core, withApp ? scene.App : null, withApp ? scene.Settings : null);
         runtime.Scene.Add(root);
         return scene;
