@@ -39,6 +39,7 @@ public static class GameRunner
             bot.core = scene.Core;
             bot.app = scene.App;
             bot.input = botInput;
+            bot.screens = scene.Screens;
             runtime.Log.Info("Autoplay on");
         }
 

@@ -89,6 +89,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
         else
         {
             currentSectionIdx = -1;
+            resumeOnStart = false;
         }
     }
 

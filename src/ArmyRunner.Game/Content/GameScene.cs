@@ -6,7 +6,7 @@ using ZORV.KestroToolkit.Pooling;
 /// <summary>
 /// The main scene: the app shell and its saved record, the gameplay definition provider, the
 /// match controller and its dynamic container, score, touch routing, the camera rig, light,
-/// audio, the pools, the UI canvas with the match overlay and the developer overlay's lines.
+/// audio, the pools, the UI canvas with the screens and the developer overlay's lines.
 /// Built the same way by the window, the headless host and the tests.
 /// </summary>
 public sealed class GameScene
@@ -46,8 +46,8 @@ public sealed class GameScene
     /// <summary>The services block: facade, adapter, ads, capping rule, cohorts.</summary>
     public ServicesParts Services { get; private set; } = null!;
 
-    /// <summary>The match overlay on the UI canvas.</summary>
-    public UIMatchHud Hud { get; private set; } = null!;
+    /// <summary>The UI root with the four screens (absent in a scene built without the app shell).</summary>
+    public ScreenSet? Screens { get; private set; }
 
     /// <summary>
     /// Builds the scene into <paramref name="runtime"/>. With <paramref name="withApp"/> false
@@ -75,7 +75,10 @@ public sealed class GameScene
         }
         scene.BuildDebugInfo(root);
         scene.Services = ServicesBuilder.Build(root);
-        scene.Hud = HudBuilder.Build(root, scene.Core, withApp ? scene.App : null, withApp ? scene.Settings : null);
+        if (withApp)
+        {
+            scene.Screens = ScreensBuilder.Build(root, scene.App, content.CoreDef);
+        }
         runtime.Scene.Add(root);
         return scene;
     }

@@ -16,6 +16,7 @@ public class RecordLifecycleTests
             bot.core = first.Scene.Core;
             bot.app = first.Scene.App;
             bot.input = first.Host.Input;
+            bot.screens = first.Scene.Screens;
             bool cleared = false;
             first.Scene.App.onLevelCleared.AddListener(() => cleared = true);
             Assert.True(first.Host.RunUntil(() => cleared, 12000), "the autoplayed first level was not won");

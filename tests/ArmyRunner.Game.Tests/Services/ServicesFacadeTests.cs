@@ -29,6 +29,8 @@ public class ServicesFacadeTests
         using var app = new AppFixture();
         app.Host.Step();
         var meta = MetaVantle.Instance!;
+        // The main menu asks for the banner at start-up (and logs that no provider can show it).
+        int errorsBefore = app.Host.Log.Count("", LogLevel.Error);
         var answers = new List<bool>();
         meta.RequestGdprApplicability(answers.Add);
         Assert.Equal([false], answers);
@@ -38,7 +40,7 @@ public class ServicesFacadeTests
         meta.ShowGDPRBanner();
         meta.ShowCrossPromo();
         meta.HideCrossPromo();
-        Assert.Equal(1, app.Host.Log.Count("", LogLevel.Error));
+        Assert.Equal(1, app.Host.Log.Count("", LogLevel.Error) - errorsBefore);
     }
 
     [Fact]
