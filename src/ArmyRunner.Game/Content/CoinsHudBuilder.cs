@@ -43,6 +43,7 @@ public static class CoinsHudBuilder
     private static UIMoveToTarget CoinTemplate()
     {
         var obj = new SceneObject("FlyingCoin");
+        obj.AddComponent<ZORV.KestroToolkit.Pooling.PooledObject>();
         var rt = obj.AddComponent<RectTransform>();
         rt.SetAnchor(Vector2.Zero);
         rt.SizeDelta = new Vector2(34f);

@@ -19,7 +19,8 @@ public static class HudScreenBuilder
 
         menu.sections = BuildStrip(obj);
 
-        var score = UiKit.TextAt(obj, "Score", "0", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(240f, 52f));
+        // Off the track, on the left, under the level: the enemies ahead stay in sight.
+        var score = UiKit.TextAt(obj, "Score", "0", 40f, new Vector2(0f, 1f), new Vector2(86f, -82f), new Vector2(150f, 48f), TextAnchor.MiddleLeft);
         score.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         menu.score = UiKit.Counter(score, duration: 0.25f);
 
@@ -62,6 +63,13 @@ public static class HudScreenBuilder
         tint.image = disc;
         tint.from = disc.Color;
         tint.to = UiColors.Done;
+        var glowObj = UiKit.Stretch(obj, "Current", -5f);
+        var glow = UiKit.Picture(glowObj, Color.Clear, SpriteShape.Ring);
+        var glowTint = obj.AddComponent<UITintOnFloat>();
+        glowTint.image = glow;
+        glowTint.property = "current";
+        glowTint.from = new Color(1f, 0.8f, 0.16f, 0f);
+        glowTint.to = UiColors.Gold;
         var section = obj.AddComponent<UISection>();
         var animator = obj.AddComponent<Animator>();
         animator.useUnscaledTime = true;
@@ -85,6 +93,7 @@ public static class HudScreenBuilder
     {
         var c = new AnimatorController("SectionMarker").AddBool(UISection.CurrentParameter).AddBool(UISection.CompleteParameter);
         c.AddMotion(new AnimatorMotion { parameter = UISection.CompleteParameter, channel = MotionChannel.Float, property = UITintOnFloat.Property, kind = MotionKind.Hold, amplitude = 1f, duration = 0.25f });
+        c.AddMotion(new AnimatorMotion { parameter = UISection.CurrentParameter, channel = MotionChannel.Float, property = "current", kind = MotionKind.Hold, amplitude = 1f, duration = 0.2f });
         c.AddMotion(new AnimatorMotion { parameter = UISection.CurrentParameter, channel = MotionChannel.Scale, kind = MotionKind.Hold, axis = new Vector3(1f, 1f, 0f), amplitude = 0.35f, duration = 0.2f });
         return c;
     }

@@ -21,17 +21,17 @@ public static class MainMenuBuilder
         var obj = menu.SceneObject;
 
         // Title, in two lines, gold over white.
-        var title = UiKit.TextAt(obj, "Title", UiText.Title, 104f, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(520f, 110f));
+        var title = UiKit.TextAt(obj, "Title", UiText.Title, 104f, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(520f, 110f));
         title.Color = UiColors.Gold;
         title.ShadowColor = new Color(0.35f, 0.18f, 0f, 0.8f);
-        var subtitle = UiKit.TextAt(obj, "Subtitle", UiText.Subtitle, 62f, new Vector2(0.5f, 1f), new Vector2(0f, -258f), new Vector2(520f, 70f));
+        var subtitle = UiKit.TextAt(obj, "Subtitle", UiText.Subtitle, 62f, new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(520f, 70f));
         subtitle.ShadowColor = new Color(0.05f, 0.1f, 0.3f, 0.8f);
 
         // Level and best score.
-        var levelPill = UiKit.Pill(obj, "Level", new Vector2(0.5f, 1f), new Vector2(0f, -326f), new Vector2(210f, 54f));
+        var levelPill = UiKit.Pill(obj, "Level", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(210f, 54f));
         levelPill.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f);
         menu.level = UiKit.Counter(UiKit.Text(levelPill, "Value", "LEVEL 1", 30f), format: UiText.Level, pop: false);
-        var best = UiKit.Element(obj, "BestScore", new Vector2(0.5f, 1f), new Vector2(0f, -384f), new Vector2(240f, 44f), new Vector2(0.5f));
+        var best = UiKit.Element(obj, "BestScore", new Vector2(0.5f, 1f), new Vector2(0f, -356f), new Vector2(240f, 44f), new Vector2(0.5f));
         best.AddComponent<UIBestScorePanel>();
         UiKit.Icon(best, "Crown", SpriteShape.Crown, UiColors.Gold, new Vector2(0f, 0.5f), new Vector2(26f, 2f), 34f);
         var bestLabel = UiKit.Text(best, "Value", "BEST 0", 26f, TextAnchor.MiddleCenter);
@@ -79,18 +79,18 @@ public static class MainMenuBuilder
     /// <summary>Six soldiers pop up one by one along a row under a hand that drags across, then the row starts over.</summary>
     private static UISoldiersTutoAnim BuildTutorial(SceneObject parent)
     {
-        var panel = UiKit.Element(parent, "Tutorial", new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(440f, 190f), new Vector2(0.5f));
+        var panel = UiKit.Element(parent, "Tutorial", new Vector2(0.5f), new Vector2(0f, -30f), new Vector2(440f, 160f), new Vector2(0.5f));
         var backdrop = UiKit.Picture(panel, UiColors.Panel, SpriteShape.Panel, 28f);
         backdrop.OutlineColor = UiColors.PanelEdge;
         backdrop.OutlineWidth = 2f;
-        var caption = UiKit.TextAt(panel, "Caption", UiText.Tutorial, 24f, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(420f, 34f));
+        var caption = UiKit.TextAt(panel, "Caption", UiText.Tutorial, 24f, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(420f, 34f));
         caption.Color = new Color(1f, 0.95f, 0.8f);
         var tuto = panel.AddComponent<UISoldiersTutoAnim>();
         var soldierAnim = SoldierAppear;
         for (int i = 0; i < TutorialSoldiers; i++)
         {
             float x = -175f + (i * 70f);
-            var slot = UiKit.Element(panel, "Soldier" + i, new Vector2(0.5f), new Vector2(x, 28f), new Vector2(52f), new Vector2(0.5f));
+            var slot = UiKit.Element(panel, "Soldier" + i, new Vector2(0.5f), new Vector2(x, 22f), new Vector2(48f), new Vector2(0.5f));
             UiKit.Picture(slot, UiColors.Blue, SpriteShape.Soldier);
             slot.Transform.LocalScale = new Vector3(0f, 0f, 1f);
             var animator = slot.AddComponent<Animator>();
@@ -102,7 +102,7 @@ public static class MainMenuBuilder
         driver.useUnscaledTime = true;
         driver.Controller = TutorialDriver;
 
-        var hand = UiKit.Icon(panel, "Hand", SpriteShape.Hand, new Color(1f, 0.86f, 0.72f), new Vector2(0.5f), new Vector2(-175f, -18f), 64f);
+        var hand = UiKit.Icon(panel, "Hand", SpriteShape.Hand, new Color(1f, 0.86f, 0.72f), new Vector2(0.5f), new Vector2(-175f, -22f), 60f);
         var handAnim = hand.SceneObject.AddComponent<Animator>();
         handAnim.useUnscaledTime = true;
         handAnim.Controller = HandSweep;

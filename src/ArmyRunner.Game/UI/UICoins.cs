@@ -108,11 +108,16 @@ public sealed class UICoins : Component
         }
     }
 
-    /// <summary>One coin: waits its turn, pops over where it was won and flies into the counter.</summary>
+    /// <summary>
+    /// One coin: waits its turn, pops over where it was won and flies into the counter. The
+    /// source's position is read at once, so a source that moves or is destroyed meanwhile does
+    /// not matter.
+    /// </summary>
     public IEnumerator PopCoin(float delay, Transform? from, Vector3 delta)
+        => PopCoinAt(delay, from != null ? from.Position : Vector3.Zero, from != null, delta);
+
+    private IEnumerator PopCoinAt(float delay, Vector3 origin, bool placed, Vector3 delta)
     {
-        // Where the source was at the award, even if it moves or is destroyed meanwhile.
-        var origin = from != null ? from.Position : Vector3.Zero;
         if (delay > 0f)
         {
             yield return new WaitSeconds(delay);
@@ -124,7 +129,7 @@ public sealed class UICoins : Component
         var coin = PoolsManager.InstantiatePrefab(poppingCurrencyPrefab, poppingCont, Vector3.Zero, Quaternion.Identity, startActive: false);
         VaryPath(coin.xCurve);
         var rect = coin.GetComponent<RectTransform>();
-        if (rect != null)
+        if (rect != null && placed)
         {
             UIUtils.AlignToWorldPosition(origin + delta, rect);
         }
