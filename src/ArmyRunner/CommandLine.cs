@@ -1,4 +1,5 @@
 using System.Globalization;
+using ArmyRunner.Engine;
 
 namespace ArmyRunner;
 
@@ -29,6 +30,9 @@ public sealed class CommandLine
 
     public bool Development { get; private set; }
 
+    /// <summary>The language asked for with --lang, in place of the system's.</summary>
+    public SystemLanguage? Language { get; private set; }
+
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -44,6 +48,7 @@ public sealed class CommandLine
           --data-dir DIR      keep the saved record, preferences and log in DIR
           --screenshot PATH   write a PNG of the last frame (window only)
           --dev               development mode (debug shortcuts)
+          --lang CODE         play in this language (en, fr, de, es, ...) instead of the system's
           --help              this text
 
         level: print the level a warm-up of index N with seed S builds, one line per section
@@ -98,6 +103,9 @@ public sealed class CommandLine
                 case "--screenshot":
                     cl.Screenshot = cl.Text(args, ref i, a);
                     break;
+                case "--lang":
+                    cl.Language = cl.LanguageCode(args, ref i, a);
+                    break;
                 default:
                     cl.Error = $"unknown option '{a}' (see --help)";
                     break;
@@ -114,6 +122,22 @@ public sealed class CommandLine
             return null;
         }
         return args[++i];
+    }
+
+    private SystemLanguage? LanguageCode(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var text = Text(args, ref i, name);
+        if (text is null)
+        {
+            return null;
+        }
+        var language = SystemLanguages.FromCode(text);
+        if (language == SystemLanguage.Unknown)
+        {
+            Error = $"{name} expects a language code such as en, fr, de or es, got '{text}'";
+            return null;
+        }
+        return language;
     }
 
     private int? Int(IReadOnlyList<string> args, ref int i, string name, int min)

@@ -25,6 +25,11 @@ public static class GameRunner
         using var logFile = OpenLog(runtime, options);
         runtime.Storage.LogDataFolder();
 
+        runtime.IsEditor = options.Development;
+        if (options.Language is { } language)
+        {
+            runtime.SystemLanguage = language;
+        }
         var scene = GameScene.Build(runtime);
         scene.App.developmentMode = options.Development;
         // The window steps physics on the worker threads (crowds stay within the frame); a

@@ -31,6 +31,7 @@ public sealed class RaylibInput : IInputSource
     {
         ArgumentNullException.ThrowIfNull(state);
         state.BeginFrame();
+        PollTypedChars(state);
         for (int i = 0; i < AllKeys.Length; i++)
         {
             var key = KeyMap[i];
@@ -132,6 +133,18 @@ public sealed class RaylibInput : IInputSource
             }
         }
         return -1;
+    }
+
+    // Characters typed since the last frame, for text fields (raylib queues them as code points).
+    private static void PollTypedChars(InputState state)
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c <= char.MaxValue)
+            {
+                state.AddTypedChar((char)c);
+            }
+        }
     }
 
     /// <summary>The raylib key of each engine key (same name; digits are Alpha0..Alpha9).</summary>

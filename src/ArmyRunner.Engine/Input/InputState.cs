@@ -9,6 +9,8 @@ public sealed class InputState
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] up = new bool[Enum.GetValues<Key>().Length];
+    private readonly char[] typed = new char[64];
+    private int typedCount;
 
     /// <summary>Screen size in pixels (the headless host uses the window's default 540 x 960).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -34,6 +36,18 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => down[(int)key];
 
+    /// <summary>The characters typed this frame, in order (for text fields; control characters left out).</summary>
+    public ReadOnlySpan<char> TypedChars => typed.AsSpan(0, typedCount);
+
+    /// <summary>Adds a character typed this frame; beyond 64 a frame the rest are dropped.</summary>
+    public void AddTypedChar(char c)
+    {
+        if (!char.IsControl(c) && typedCount < typed.Length)
+        {
+            typed[typedCount++] = c;
+        }
+    }
+
     public bool GetKeyUp(Key key) => up[(int)key];
 
     /// <summary>Starts a frame: no touches, no key transitions; held keys stay held.</summary>
@@ -42,6 +56,7 @@ public sealed class InputState
         TouchCount = 0;
         Array.Clear(down);
         Array.Clear(up);
+        typedCount = 0;
     }
 
     public void AddTouch(Touch touch)

@@ -26,4 +26,5 @@ public enum Key
     Alpha7,
     Alpha8,
     Alpha9,
+    Backspace,
 }

@@ -20,6 +20,15 @@ public sealed class ContentLibrary
 
     public IReadOnlyDictionary<string, SceneObject> Templates => templates;
 
+    private ZORV.KestroToolkit.Localization.LocalesList? locales;
+
+    /// <summary>The languages of the game, read from the locale files on first use.</summary>
+    public ZORV.KestroToolkit.Localization.LocalesList Locales
+    {
+        get => locales ??= LocaleFiles.Load();
+        set => locales = value;
+    }
+
     /// <summary>Builds the library from the game's definition files.</summary>
     public static ContentLibrary Load()
         => Load(GameAssets.ReadText("units.json"), GameAssets.ReadText("sections.json"), GameAssets.ReadText("coredef.json"));

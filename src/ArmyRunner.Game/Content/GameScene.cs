@@ -41,6 +41,11 @@ public sealed class GameScene
 
     public AudioManager Audio { get; private set; } = null!;
 
+    public ZORV.KestroToolkit.Localization.LocalizationManager Localization { get; private set; } = null!;
+
+    /// <summary>The developer panel's toggle and lock (its actions are on the same object: <see cref="UIDebug"/>).</summary>
+    public ZORV.KestroToolkit.UI.UIDebugToggle DebugPanel { get; private set; } = null!;
+
     public InputController Input { get; private set; } = null!;
 
     /// <summary>The services block: facade, adapter, ads, capping rule, cohorts.</summary>
@@ -79,12 +84,27 @@ public sealed class GameScene
         {
             scene.Screens = ScreensBuilder.Build(root, scene.App, content.CoreDef);
         }
+        scene.BuildDebugPanel(root);
         runtime.Scene.Add(root);
         return scene;
     }
 
+    /// <summary>The developer panel over the game UI, whose canvas group its "HIDE UI" fades.</summary>
+    private void BuildDebugPanel(SceneObject root)
+    {
+        // Without the app shell there are no screens: the panel's "HIDE UI" then fades an empty layer.
+        var gameUi = Screens is not null ? Screens.Canvas : CharacterBuilder.Child(root, "UI");
+        var group = gameUi.GetComponent<CanvasGroup>();
+        if (group == null)
+        {
+            group = gameUi.AddComponent<CanvasGroup>();
+        }
+        DebugPanel = DebugPanelBuilder.Build(root, group, Localization);
+    }
+
     private void BuildServices(SceneObject root)
     {
+        Localization = LocalizationBuilder.Build(root, Content.Locales);
         var poolsObj = CharacterBuilder.Child(root, "Pools");
         var parked = CharacterBuilder.Child(poolsObj, "Parked");
         Pools = poolsObj.AddComponent<PoolsManager>();

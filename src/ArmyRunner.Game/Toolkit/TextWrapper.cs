@@ -2,44 +2,70 @@ using ArmyRunner.Engine;
 
 namespace ZORV.KestroToolkit;
 
-/// <summary>The one text sink of the UI: setting <see cref="text"/> writes the string to every label it holds (collected once on its object and below).</summary>
+/// <summary>
+/// The one text sink of the UI: setting <see cref="text"/> writes the same string to every plain
+/// and rich-text label it holds (a rich-text label is a <see cref="Label"/> with
+/// <see cref="Label.RichText"/> on). By default it collects, once at creation, the active labels
+/// on its object and below; the labels themselves are owned by the scene.
+/// </summary>
 public sealed class TextWrapper : Component
 {
     [Authored]
-    internal bool autoFind = true;
+    internal bool autoFind;
 
     public Label[]? uiTexts;
 
-    private bool autoFindDone;
-    private string? value;
+    public Label[]? tmTexts;
 
+    private bool autoFindDone;
+
+    private string? textValue;
+
+    public TextWrapper() => autoFind = true;
+
+    /// <summary>The last string set (null until one is); the labels are not read back.</summary>
     public string? text
     {
-        get => value;
+        get => textValue;
         set
         {
-            this.value = value;
+            textValue = value;
             AutoFind();
-            if (uiTexts is null)
+            if (tmTexts is not null)
             {
-                return;
+                foreach (var label in tmTexts)
+                {
+                    if (label != null)
+                    {
+                        label.Text = value!;
+                    }
+                }
             }
-            for (int i = 0; i < uiTexts.Length; i++)
+            if (uiTexts is not null)
             {
-                uiTexts[i].Text = value ?? "";
+                foreach (var label in uiTexts)
+                {
+                    if (label != null)
+                    {
+                        label.Text = value!;
+                    }
+                }
             }
         }
     }
 
     protected override void OnCreate() => AutoFind();
 
+    /// <summary>Collects the active labels on this object and its descendants, once.</summary>
     public void AutoFind()
     {
-        if (!autoFind || autoFindDone)
+        if (!autoFind || autoFindDone || SceneObject is null)
         {
             return;
         }
-        uiTexts = SceneObject.GetComponentsInChildren<Label>(false).ToArray();
+        var labels = SceneObject.GetComponentsInChildren<Label>();
+        uiTexts = labels.Where(l => !l.RichText).ToArray();
+        tmTexts = labels.Where(l => l.RichText).ToArray();
         autoFindDone = true;
     }
 }

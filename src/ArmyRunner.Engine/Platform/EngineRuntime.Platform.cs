@@ -1,0 +1,26 @@
+namespace ArmyRunner.Engine;
+
+public sealed partial class EngineRuntime
+{
+    private SystemLanguage? systemLanguage;
+
+    /// <summary>
+    /// The device's language, detected from the system on first read
+    /// (<see cref="SystemLanguages.Detect"/>); a host sets it to honour a command-line choice, a
+    /// test to play a given device.
+    /// </summary>
+    public SystemLanguage SystemLanguage
+    {
+        get => systemLanguage ??= SystemLanguages.Detect();
+        set => systemLanguage = value;
+    }
+
+    /// <summary>
+    /// Whether the game runs as on a developer's machine rather than a player's device (the
+    /// executable's development mode): developer locks may stay open.
+    /// </summary>
+    public bool IsEditor { get; set; }
+
+    /// <summary>The window host's debug GUI while it draws its overlay; null headless.</summary>
+    public IDebugGui? DebugGui { get; set; }
+}

@@ -1,0 +1,134 @@
+using System.Text.Json;
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit.Localization;
+
+/// <summary>
+/// Reads the locale files: "locales/locales.json" lists the files in order (the first is the
+/// fallback), each "locales/CODE.json" gives its language, its short code and its texts. A bad
+/// file or entry is logged and skipped; the others still load. Builds definitions shared for the run.
+/// </summary>
+public static class LocaleFiles
+{
+    public const string ListFile = "locales/locales.json";
+
+    /// <summary>The game's locales from its asset files.</summary>
+    public static LocalesList Load() =>
+        Load(GameAssets.ReadText(ListFile), code => GameAssets.ReadText("locales/" + code + ".json"));
+
+    /// <summary>The locales named by <paramref name="listJson"/>, each read through <paramref name="readLocale"/>.</summary>
+    public static LocalesList Load(string? listJson, Func<string, string?> readLocale)
+    {
+        var list = new LocalesList { name = "Locales" };
+        foreach (var code in FileNames(listJson))
+        {
+            var text = readLocale(code);
+            if (text is null)
+            {
+                Log.Error("Locale file locales/" + code + ".json is missing; the language is left out");
+                continue;
+            }
+            var locale = Parse(text, code);
+            if (locale is not null)
+            {
+                list.locales.Add(locale);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>One locale from its file text; null (logged) when the file cannot serve a language.</summary>
+    public static LocaleDef? Parse(string json, string code)
+    {
+        string source = "locales/" + code + ".json";
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error(source + ": expected an object with language, languageCode and texts");
+                return null;
+            }
+            var locale = new LocaleDef { name = code };
+            if (!TryLanguage(root, source, out locale.language))
+            {
+                return null;
+            }
+            locale.languageCode = root.TryGetProperty("languageCode", out var c) && c.ValueKind == JsonValueKind.String
+                ? c.GetString() ?? code
+                : code.ToUpperInvariant();
+            if (!root.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error(source + ": \"texts\" is missing or not an object; the language has no texts");
+                return locale;
+            }
+            foreach (var entry in texts.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.String)
+                {
+                    Log.Error(source + ": the text of \"" + entry.Name + "\" is not a string; the key is left out");
+                    continue;
+                }
+                if (!locale.keys.TryAdd(entry.Name, entry.Value.GetString()!))
+                {
+                    Log.Warning(source + ": \"" + entry.Name + "\" is given twice; the first text is kept");
+                }
+            }
+            return locale;
+        }
+        catch (JsonException ex)
+        {
+            Log.Error(source + " is not valid JSON: " + ex.Message + "; the language is left out");
+            return null;
+        }
+    }
+
+    private static List<string> FileNames(string? listJson)
+    {
+        var names = new List<string>();
+        if (listJson is null)
+        {
+            return names;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(listJson);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("locales", out var locales)
+                || locales.ValueKind != JsonValueKind.Array)
+            {
+                Log.Error(ListFile + ": expected an object with a \"locales\" array");
+                return names;
+            }
+            foreach (var item in locales.EnumerateArray())
+            {
+                string? code = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+                if (string.IsNullOrWhiteSpace(code) || code.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
+                {
+                    Log.Error(ListFile + ": " + item.GetRawText() + " is not a locale file name; it is skipped");
+                    continue;
+                }
+                names.Add(code);
+            }
+        }
+        catch (JsonException ex)
+        {
+            Log.Error(ListFile + " is not valid JSON: " + ex.Message);
+        }
+        return names;
+    }
+
+    private static bool TryLanguage(JsonElement root, string source, out SystemLanguage language)
+    {
+        language = SystemLanguage.Unknown;
+        if (root.TryGetProperty("language", out var l) && l.ValueKind == JsonValueKind.String
+            && Enum.TryParse(l.GetString(), ignoreCase: false, out language)
+            && Enum.IsDefined(language) && language != SystemLanguage.Unknown
+            && !int.TryParse(l.GetString(), out _))
+        {
+            return true;
+        }
+        Log.Error(source + ": \"language\" must name a language such as English or French; the language is left out");
+        return false;
+    }
+}

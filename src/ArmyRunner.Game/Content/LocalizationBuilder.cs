@@ -1,0 +1,15 @@
+using ArmyRunner.Engine;
+using ZORV.KestroToolkit.Localization;
+
+/// <summary>Builds the scene's localisation manager over the game's locales; it picks the device language as it goes live.</summary>
+public static class LocalizationBuilder
+{
+    public static LocalizationManager Build(SceneObject root, LocalesList locales)
+    {
+        var obj = CharacterBuilder.Child(root, "Localization");
+        var manager = obj.AddComponent<LocalizationManager>();
+        manager.localesList = locales;
+        manager.autoSetLang = true;
+        return manager;
+    }
+}
