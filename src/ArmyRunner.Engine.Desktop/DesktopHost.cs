@@ -30,6 +30,7 @@ public sealed class DesktopHost
         UIRenderer = runtime.AddSystem(new RaylibUIRenderer());
         overlay = new DebugOverlay(runtime) { Visible = Options.ShowOverlay };
         audio = new DesktopAudio(runtime);
+        runtime.UrlOpener = new DesktopUrlOpener(runtime.Log);
     }
 
     public EngineRuntime Runtime { get; }

@@ -15,12 +15,6 @@ public sealed partial class EngineRuntime
         set => systemLanguage = value;
     }
 
-    /// <summary>
-    /// Whether the game runs as on a developer's machine rather than a player's device (the
-    /// executable's development mode): developer locks may stay open.
-    /// </summary>
-    public bool IsEditor { get; set; }
-
     /// <summary>The window host's debug GUI while it draws its overlay; null headless.</summary>
     public IDebugGui? DebugGui { get; set; }
 }

@@ -27,4 +27,15 @@ public interface IFileOperations
     void Move(string source, string destination);
 
     void Delete(string path);
+
+    /// <summary>
+    /// Opens a file for reading and appending, creating it when missing, positioned at its end
+    /// (append-only logs such as the analytics events).
+    /// </summary>
+    Stream OpenForAppending(string path)
+    {
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 4096, FileOptions.None);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
 }

@@ -57,9 +57,10 @@ public sealed class GameScene
     /// <summary>
     /// Builds the scene into <paramref name="runtime"/>. With <paramref name="withApp"/> false
     /// the app shell is left out, so nothing warms a level up by itself (tools and tests drive
-    /// the match controller directly).
+    /// the match controller directly). <paramref name="services"/> replaces the services'
+    /// definitions file (tests make advertising fail or not fill with it).
     /// </summary>
-    public static GameScene Build(EngineRuntime runtime, ContentLibrary? content = null, bool withApp = true)
+    public static GameScene Build(EngineRuntime runtime, ContentLibrary? content = null, bool withApp = true, ServicesFile? services = null)
     {
         runtime.MakeCurrent();
         GameLayers.Register(Physics.Layers);
@@ -79,7 +80,7 @@ public sealed class GameScene
             scene.BuildApp(root);
         }
         scene.BuildDebugInfo(root);
-        scene.Services = ServicesBuilder.Build(root);
+        scene.Services = ServicesBuilder.Build(root, services, withApp ? scene.App : null, scene.Core);
         if (withApp)
         {
             scene.Screens = ScreensBuilder.Build(root, scene.App, content.CoreDef);

@@ -1,4 +1,5 @@
 using ZORV;
+using ZORV.KestroToolkit;
 using ZORV.KestroToolkit.ABTests;
 using ZORV.ZorvVantle;
 using ZORV.ZorvVantle.Ads;
@@ -9,5 +10,10 @@ public sealed record ServicesParts(
     MetaVantle Meta,
     ZorvVantleAdapter Adapter,
     ZorvAdsController Ads,
+    ZorvKestroAdsProvider Provider,
     ZorvAdsFrequenciesManager Frequencies,
-    ToolkitABCohortProvider Cohorts);
+    ToolkitABCohortProvider Cohorts,
+    AnalyticsController? Analytics,
+    RatingManager Rating,
+    PauseController? Pause,
+    FpsCounter Fps);

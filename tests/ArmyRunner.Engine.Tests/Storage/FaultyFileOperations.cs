@@ -66,6 +66,12 @@ public sealed class FaultyFileOperations : IFileOperations
         inner.Move(source, destination);
     }
 
+    public Stream OpenForAppending(string path)
+    {
+        var stream = inner.OpenForAppending(path);
+        return FailAt == SaveStep.Write ? new HalfAppendStream(stream) : stream;
+    }
+
     public void Delete(string path)
     {
         if (Crash)
@@ -108,6 +114,50 @@ public sealed class FaultyFileOperations : IFileOperations
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
 
         public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                inner.Dispose();
+            }
+            base.Dispose(disposing);
+        }
+    }
+
+    /// <summary>An appendable file whose writes let half of the bytes through, then report a full disk.</summary>
+    private sealed class HalfAppendStream(Stream inner) : Stream
+    {
+        public override bool CanRead => inner.CanRead;
+
+        public override bool CanSeek => inner.CanSeek;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position
+        {
+            get => inner.Position;
+            set => inner.Position = value;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            inner.Write(buffer[..(buffer.Length / 2)]);
+            inner.Flush();
+            throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+
+        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+
+        public override void SetLength(long value) => inner.SetLength(value);
 
         protected override void Dispose(bool disposing)
         {

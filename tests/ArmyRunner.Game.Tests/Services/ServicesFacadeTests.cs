@@ -29,8 +29,6 @@ public class ServicesFacadeTests
         using var app = new AppFixture();
         app.Host.Step();
         var meta = MetaVantle.Instance!;
-        // The main menu asks for the banner at start-up (and logs that no provider can show it).
-        int errorsBefore = app.Host.Log.Count("", LogLevel.Error);
         var answers = new List<bool>();
         meta.RequestGdprApplicability(answers.Add);
         Assert.Equal([false], answers);
@@ -40,7 +38,8 @@ public class ServicesFacadeTests
         meta.ShowGDPRBanner();
         meta.ShowCrossPromo();
         meta.HideCrossPromo();
-        Assert.Equal(1, app.Host.Log.Count("", LogLevel.Error) - errorsBefore);
+        var errors = app.Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(["ZORV.ZorvVantle.ZorvVantleAdapter : Trying to show GDPR settings is not supported."], errors);
     }
 
     [Fact]
