@@ -22,21 +22,26 @@ public static class GameOverBuilder
         var ribbonImage = UiKit.Picture(ribbon, UiColors.Danger, SpriteShape.Panel, 22f);
         ribbonImage.OutlineColor = UiColors.DangerDeep;
         ribbonImage.OutlineWidth = 4f;
-        UiKit.Text(ribbon, "Title", UiText.GameOver, 50f);
+        UiKit.Localize(UiKit.Text(ribbon, "Title", "", 50f), UiText.GameOver);
 
         var level = UiKit.TextAt(obj, "Level", "LEVEL 1", 26f, new Vector2(0.5f), new Vector2(0f, 226f), new Vector2(300f, 34f));
         level.Color = UiColors.TextSoft;
         menu.levelCounter = UiKit.Counter(level, format: UiText.Level, pop: false);
-        var caption = UiKit.TextAt(obj, "ScoreCaption", UiText.Score, 24f, new Vector2(0.5f), new Vector2(0f, 180f), new Vector2(300f, 30f));
+        var caption = UiKit.TextAt(obj, "ScoreCaption", "", 24f, new Vector2(0.5f), new Vector2(0f, 180f), new Vector2(300f, 30f));
         caption.Color = UiColors.TextSoft;
+        UiKit.Localize(caption, UiText.Score);
         var score = UiKit.TextAt(obj, "Score", "0", 72f, new Vector2(0.5f), new Vector2(0f, 126f), new Vector2(400f, 80f));
         menu.scoreCounter = UiKit.Counter(score, delay: 0.2f, duration: 0.6f);
 
         // The revive offer.
         var respawn = UiKit.Stretch(obj, "Respawn");
-        var question = UiKit.TextAt(respawn, "Question", UiText.ReviveQuestion, 34f, new Vector2(0.5f), new Vector2(0f, 44f), new Vector2(400f, 44f));
+        var question = UiKit.TextAt(respawn, "Question", "", 36f, new Vector2(0.5f), new Vector2(0f, 56f), new Vector2(440f, 44f));
         question.Color = UiColors.Gold;
-        var ring = UiKit.Element(respawn, "Countdown", new Vector2(0.5f), new Vector2(0f, -70f), new Vector2(170f), new Vector2(0.5f));
+        UiKit.Localize(question, UiText.ReviveQuestion);
+        var offer = UiKit.TextAt(respawn, "Offer", "", 20f, new Vector2(0.5f), new Vector2(0f, 22f), new Vector2(500f, 28f), bold: false);
+        offer.Color = UiColors.TextSoft;
+        UiKit.Localize(offer, UiText.ReviveOffer);
+        var ring = UiKit.Element(respawn, "Countdown", new Vector2(0.5f), new Vector2(0f, -82f), new Vector2(170f), new Vector2(0.5f));
         UiKit.Picture(ring, new Color(0f, 0f, 0f, 0.4f), SpriteShape.Circle);
         var track = UiKit.Stretch(ring, "Track");
         UiKit.Picture(track, UiColors.Track, SpriteShape.Ring);
@@ -80,8 +85,9 @@ public static class GameOverBuilder
         var obj = UiKit.Element(parent, name, new Vector2(0.5f), position, new Vector2(240f, 56f), new Vector2(0.5f));
         obj.AddComponent<UITouchable>().RaycastTarget = true;
         var button = obj.AddComponent<Button>();
-        var label = UiKit.Text(obj, "Label", text, 28f, bold: false);
+        var label = UiKit.Text(obj, "Label", "", 28f, bold: false);
         label.Color = UiColors.TextSoft;
+        UiKit.Localize(label, text);
         return button;
     }
 }

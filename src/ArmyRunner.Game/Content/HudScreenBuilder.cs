@@ -101,7 +101,8 @@ public static class HudScreenBuilder
     /// <summary>The stock: a soldier icon, the count and a bar against the maximum, low on the screen.</summary>
     private static UIStock BuildStock(SceneObject parent)
     {
-        var pill = UiKit.Pill(parent, "Stock", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(300f, 58f));
+        // Above the banner's strip along the bottom edge.
+        var pill = UiKit.Pill(parent, "Stock", new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(300f, 58f));
         var rt = pill.GetComponent<RectTransform>()!;
         rt.Pivot = new Vector2(0.5f, 0f);
         pill.AddComponent<UIInputBlocker>();

@@ -21,11 +21,13 @@ public static class MainMenuBuilder
         var obj = menu.SceneObject;
 
         // Title, in two lines, gold over white.
-        var title = UiKit.TextAt(obj, "Title", UiText.Title, 104f, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(520f, 110f));
+        var title = UiKit.TextAt(obj, "Title", "ARMY", 104f, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(520f, 110f));
         title.Color = UiColors.Gold;
+        UiKit.Localize(title, UiText.Title);
         title.ShadowColor = new Color(0.35f, 0.18f, 0f, 0.8f);
-        var subtitle = UiKit.TextAt(obj, "Subtitle", UiText.Subtitle, 62f, new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(520f, 70f));
+        var subtitle = UiKit.TextAt(obj, "Subtitle", "RUNNER", 62f, new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(520f, 70f));
         subtitle.ShadowColor = new Color(0.05f, 0.1f, 0.3f, 0.8f);
+        UiKit.Localize(subtitle, UiText.Subtitle);
 
         // Level and best score.
         var levelPill = UiKit.Pill(obj, "Level", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(210f, 54f));
@@ -43,7 +45,7 @@ public static class MainMenuBuilder
         menu.uiTuto = BuildTutorial(obj);
 
         // The call to action: big, low, thumb-reachable; its touch area reaches past its face.
-        var play = UiKit.ChunkyButton(obj, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(320f, 108f), UiColors.Go, UiColors.GoDeep, UiText.Play, 54f, out var playLabel, SpriteShape.Play);
+        var play = UiKit.ChunkyButton(obj, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(320f, 108f), UiColors.Go, UiColors.GoDeep, UiText.Play, 54f, out var playLabel, SpriteShape.Play);
         var reach = UiKit.Element(play.SceneObject, "TouchArea", new Vector2(0.5f), Vector2.Zero, new Vector2(380f, 150f), new Vector2(0.5f));
         reach.AddComponent<UITouchable>().RaycastTarget = true;
         // A soft breathing pulse invites the tap.
@@ -57,7 +59,8 @@ public static class MainMenuBuilder
         menu.soundsToggle = sound;
         menu.vibrationToggle = vibration;
 
-        var version = UiKit.TextAt(obj, "Version", "v1.0.0", 18f, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(400f, 26f), bold: false);
+        // Above the banner's strip.
+        var version = UiKit.TextAt(obj, "Version", "", 18f, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(400f, 26f), bold: false);
         version.Color = UiColors.TextSoft;
         menu.version = version.SceneObject.AddComponent<TextWrapper>();
         return new Parts(menu, play, playLabel, sound, vibration);
@@ -83,8 +86,9 @@ public static class MainMenuBuilder
         var backdrop = UiKit.Picture(panel, UiColors.Panel, SpriteShape.Panel, 28f);
         backdrop.OutlineColor = UiColors.PanelEdge;
         backdrop.OutlineWidth = 2f;
-        var caption = UiKit.TextAt(panel, "Caption", UiText.Tutorial, 24f, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(420f, 34f));
+        var caption = UiKit.TextAt(panel, "Caption", "", 21f, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(420f, 34f));
         caption.Color = new Color(1f, 0.95f, 0.8f);
+        UiKit.Localize(caption, UiText.Tutorial);
         var tuto = panel.AddComponent<UISoldiersTutoAnim>();
         var soldierAnim = SoldierAppear;
         for (int i = 0; i < TutorialSoldiers; i++)

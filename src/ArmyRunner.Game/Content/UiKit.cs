@@ -1,6 +1,7 @@
 using System.Numerics;
 using ArmyRunner.Engine;
 using ZORV.KestroToolkit;
+using ZORV.KestroToolkit.Localization;
 using ZORV.KestroToolkit.UI;
 
 /// <summary>
@@ -84,9 +85,9 @@ public static class UiKit
 
     /// <summary>
     /// A chunky button: a darker lip under a bright face, pressed by the finger (the UI shades
-    /// and shrinks it), with a label and an optional icon. Returns the button; its object is the face's parent.
+    /// and shrinks it), with a label showing a locale key's text and an optional icon. Returns the button; its object is the face's parent.
     /// </summary>
-    public static Button ChunkyButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, Color lip, string text, float textSize, out Label label, SpriteShape icon = SpriteShape.Panel)
+    public static Button ChunkyButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, Color lip, string textKey, float textSize, out Label label, SpriteShape icon = SpriteShape.Panel)
     {
         var obj = Element(parent, name, anchor, position, size, new Vector2(0.5f));
         var hit = obj.AddComponent<UITouchable>();
@@ -105,13 +106,14 @@ public static class UiKit
         {
             float s = size.Y * 0.5f;
             Icon(faceObj, "Icon", icon, UiColors.Text, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.55f, 0f), s);
-            label = Text(faceObj, "Label", text, textSize, TextAnchor.MiddleCenter);
+            label = Text(faceObj, "Label", textKey, textSize, TextAnchor.MiddleCenter);
             label.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(s * 0.45f, 0f);
         }
         else
         {
-            label = Text(faceObj, "Label", text, textSize, TextAnchor.MiddleCenter);
+            label = Text(faceObj, "Label", textKey, textSize, TextAnchor.MiddleCenter);
         }
+        Localize(label, textKey);
         return button;
     }
 
@@ -130,6 +132,18 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>Makes a label show the text of a locale key in the current language (and follow language changes).</summary>
+    public static Label Localize(Label label, string key)
+    {
+        var obj = label.SceneObject;
+        if (obj.GetComponent<TextWrapper>() == null)
+        {
+            obj.AddComponent<TextWrapper>();
+        }
+        obj.AddComponent<LocalizedText>().key = key;
+        return label;
+    }
+
     /// <summary>A counter writing into a label through a text wrapper, popping on increments.</summary>
     public static UIIncrementableCounter Counter(Label label, float delay = 0f, float duration = 0.35f, string? format = null, bool pop = true)
     {
@@ -139,7 +153,9 @@ public static class UiKit
         counter.text = wrapper;
         counter.delay = delay;
         counter.incDuration = duration;
+        // The format is a locale key: the counter localises it in the current language.
         counter.strFormat = format;
+        counter.localized = format is not null;
         if (pop)
         {
             var animator = obj.AddComponent<Animator>();

@@ -25,9 +25,10 @@ public static class VictoryBuilder
         UiKit.Icon(obj, "StarMiddle", SpriteShape.Star, UiColors.Gold, new Vector2(0.5f), new Vector2(0f, 318f), 130f);
         UiKit.Icon(obj, "StarRight", SpriteShape.Star, UiColors.Gold, new Vector2(0.5f), new Vector2(118f, 282f), 92f);
 
-        var title = UiKit.TextAt(obj, "Title", UiText.Victory, 76f, new Vector2(0.5f), new Vector2(0f, 190f), new Vector2(520f, 90f));
+        var title = UiKit.TextAt(obj, "Title", "", 76f, new Vector2(0.5f), new Vector2(0f, 190f), new Vector2(520f, 90f));
         title.Color = UiColors.Gold;
         title.ShadowColor = new Color(0.35f, 0.18f, 0f, 0.85f);
+        UiKit.Localize(title, UiText.Victory);
         var level = UiKit.TextAt(obj, "Level", "LEVEL 1 CLEARED", 28f, new Vector2(0.5f), new Vector2(0f, 124f), new Vector2(440f, 36f));
         menu.levelCounter = UiKit.Counter(level, format: UiText.LevelCleared, pop: false);
 
@@ -35,8 +36,9 @@ public static class VictoryBuilder
         var panelImage = UiKit.Picture(panel, UiColors.PanelSolid, SpriteShape.Panel, 26f);
         panelImage.OutlineColor = UiColors.PanelEdge;
         panelImage.OutlineWidth = 3f;
-        var caption = UiKit.TextAt(panel, "Caption", UiText.Score, 22f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(300f, 28f));
+        var caption = UiKit.TextAt(panel, "Caption", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(300f, 28f));
         caption.Color = UiColors.TextSoft;
+        UiKit.Localize(caption, UiText.Score);
         var score = UiKit.TextAt(panel, "Score", "0", 64f, new Vector2(0.5f), new Vector2(0f, -12f), new Vector2(320f, 72f));
         menu.scoreCounter = UiKit.Counter(score, delay: 0.3f, duration: 0.8f);
 
@@ -45,7 +47,7 @@ public static class VictoryBuilder
         bestImage.OutlineColor = UiColors.GoldDeep;
         bestImage.OutlineWidth = 3f;
         UiKit.Icon(best, "Crown", SpriteShape.Crown, new Color(0.55f, 0.3f, 0f), new Vector2(0f, 0.5f), new Vector2(34f, 2f), 32f);
-        var bestLabel = UiKit.Text(best, "Label", UiText.NewBest, 28f);
+        var bestLabel = UiKit.Localize(UiKit.Text(best, "Label", "", 28f), UiText.NewBest);
         bestLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(16f, 0f);
         bestLabel.Color = new Color(0.4f, 0.2f, 0f);
         bestLabel.ShadowColor = new Color(1f, 1f, 1f, 0.35f);

@@ -34,6 +34,8 @@ public sealed class AutoplayBot : Component
     private UIMenuBase? seenScreen;
     private float seenSince;
     private bool tapping;
+    private bool watchingRewarded;
+    private float adSince = -1f;
 
     public int MatchesStarted { get; private set; }
 
@@ -55,8 +57,12 @@ public sealed class AutoplayBot : Component
             tapping = false;
             return;
         }
-        var screen = TopScreen();
         float now = Runtime.Clock.UnscaledTime;
+        if (HandleAdvertisement(now))
+        {
+            return;
+        }
+        var screen = TopScreen();
         if (!ReferenceEquals(screen, seenScreen))
         {
             seenScreen = screen;
@@ -79,10 +85,54 @@ public sealed class AutoplayBot : Component
             return;
         }
         var control = ControlToPress(screen);
-        if (control != null && Tap(screen, control))
+        if (control != null && Tap(screen.SceneObject.Name, control))
         {
             seenSince = now;
+            watchingRewarded = ReferenceEquals(control, screens!.Revive);
         }
+    }
+
+    /// <summary>
+    /// An advertisement over the game: a rewarded one is watched to the end and closed (the
+    /// revive depends on it), an interstitial is skipped as soon as it may be. True while one is up.
+    /// </summary>
+    private bool HandleAdvertisement(float now)
+    {
+        var ads = Runtime.GetSystem<SimulatedAdsSdk>();
+        if (ads is null || !ads.Overlay.IsShowing)
+        {
+            adSince = -1f;
+            return false;
+        }
+        if (input!.IsDown)
+        {
+            input.Release();
+            return true;
+        }
+        if (adSince < 0f)
+        {
+            adSince = now;
+        }
+        if (now - adSince < readSeconds)
+        {
+            return true;
+        }
+        var overlay = ads.Overlay;
+        var control = overlay.CloseButton;
+        if (control == null || !control.ActiveInHierarchy)
+        {
+            control = watchingRewarded ? null : overlay.SkipButton;
+        }
+        if (control != null && control.ActiveInHierarchy)
+        {
+            var selectable = control.GetComponent<Selectable>();
+            if (selectable != null && Tap(AdsPlaceholderOverlay.RootName, selectable))
+            {
+                watchingRewarded = false;
+                adSince = now;
+            }
+        }
+        return true;
     }
 
     private UIMenuBase? TopScreen()
@@ -115,7 +165,7 @@ public sealed class AutoplayBot : Component
     }
 
     /// <summary>Puts the finger on the control's centre when that is what a touch there would press.</summary>
-    private bool Tap(UIMenuBase screen, Selectable control)
+    private bool Tap(string screen, Selectable control)
     {
         var rect = control.GetComponent<RectTransform>();
         if (rect == null || !control.IsInteractable())
@@ -131,9 +181,9 @@ public sealed class AutoplayBot : Component
         input!.Press(point);
         tapping = true;
         Presses++;
-        string key = screen.SceneObject.Name + "/" + control.SceneObject.Name;
+        string key = screen + "/" + control.SceneObject.Name;
         PressCounts[key] = PressCounts.TryGetValue(key, out int n) ? n + 1 : 1;
-        if (ReferenceEquals(control, screens!.Play))
+        if (screens is not null && ReferenceEquals(control, screens.Play))
         {
             MatchesStarted++;
         }

@@ -1,6 +1,7 @@
 using ArmyRunner.Engine;
 using ZORV;
 using ZORV.KestroToolkit;
+using ZORV.KestroToolkit.Localization;
 using ZORV.KestroToolkit.UI;
 
 /// <summary>
@@ -11,6 +12,9 @@ using ZORV.KestroToolkit.UI;
 /// </summary>
 public sealed class UIMainMenu : UIMenu
 {
+    /// <summary>The locale key that frames the version number ("v{0}").</summary>
+    public const string VersionFormatKey = "VERSION_FMT";
+
     public TextWrapper? version;
     public UIIncrementableCounter? level;
     public UIIncrementableCounter? bestScore;
@@ -70,7 +74,9 @@ public sealed class UIMainMenu : UIMenu
         }
         if (version != null)
         {
-            version.text = AppVersion.LongName;
+            string name = VersionUtils.GetVersionData().GetVersionLongName();
+            var locales = LocalizationManager.Instance;
+            version.text = locales != null ? locales.LocalizeFormat(VersionFormatKey, name) : name;
         }
         // The toggles mirror the record (a data reset may have changed it).
         InitVibrate();
