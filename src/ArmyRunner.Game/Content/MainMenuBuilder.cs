@@ -82,7 +82,7 @@ public static class MainMenuBuilder
     /// <summary>Six soldiers pop up one by one along a row under a hand that drags across, then the row starts over.</summary>
     private static UISoldiersTutoAnim BuildTutorial(SceneObject parent)
     {
-        var panel = UiKit.Element(parent, "Tutorial", new Vector2(0.5f), new Vector2(0f, -30f), new Vector2(440f, 160f), new Vector2(0.5f));
+        var panel = UiKit.Element(parent, "Tutorial", new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(440f, 160f), new Vector2(0.5f));
         var backdrop = UiKit.Picture(panel, UiColors.Panel, SpriteShape.Panel, 28f);
         backdrop.OutlineColor = UiColors.PanelEdge;
         backdrop.OutlineWidth = 2f;

@@ -130,6 +130,9 @@ public sealed class AutoplayBot : Component
             {
                 watchingRewarded = false;
                 adSince = now;
+                // The answer of the advertisement reaches the game a few frames later: look at
+                // the screen under it afresh before tapping anything there.
+                seenSince = now;
             }
         }
         return true;
