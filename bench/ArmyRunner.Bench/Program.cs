@@ -10,6 +10,10 @@ public static class Program
             // The render scenario opens a window and reads its own options (--screenshot PATH).
             return RenderBench.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "screens")
+        {
+            return ScreensTour.Run(args[1..]);
+        }
         if (args.Length == 0)
         {
             Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] | render [--fighters N]");

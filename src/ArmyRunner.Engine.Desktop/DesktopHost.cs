@@ -48,6 +48,9 @@ public sealed class DesktopHost
     /// <summary>Raised after each frame was shown (benchmarks time frames with it).</summary>
     public event Action<int>? FrameShown;
 
+    /// <summary>A picture of the frame being drawn goes to this path (then the request is cleared); tools set it between frames.</summary>
+    public string? ScreenshotThisFrame { get; set; }
+
     /// <summary>
     /// Opens the window and runs frames until the window is closed, the game quits or the frame
     /// limit is reached, then closes everything. Returns the process exit code: 0 on a clean
@@ -124,6 +127,11 @@ public sealed class DesktopHost
             if (last && Options.ScreenshotPath is { } path)
             {
                 WriteScreenshot(path);
+            }
+            if (ScreenshotThisFrame is { } asked)
+            {
+                ScreenshotThisFrame = null;
+                WriteScreenshot(asked);
             }
             Raylib.EndDrawing();
             FrameShown?.Invoke(FrameCount);

@@ -104,10 +104,15 @@ public static class UiKit
         Picture(shine, new Color(1f, 1f, 1f, 0.16f), SpriteShape.Panel, size.Y * 0.14f);
         if (icon != SpriteShape.Panel)
         {
-            float s = size.Y * 0.5f;
-            Icon(faceObj, "Icon", icon, UiColors.Text, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.55f, 0f), s);
+            // The icon at the left, the text centred in the rest of the face.
+            float s = size.Y * 0.46f;
+            float iconX = size.Y * 0.5f;
+            Icon(faceObj, "Icon", icon, UiColors.Text, new Vector2(0f, 0.5f), new Vector2(iconX, 0f), s);
             label = Text(faceObj, "Label", textKey, textSize, TextAnchor.MiddleCenter);
-            label.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(s * 0.45f, 0f);
+            var labelRect = label.GetComponent<RectTransform>()!;
+            float reserved = iconX + (s * 0.5f);
+            labelRect.SizeDelta = new Vector2(-reserved, 0f);
+            labelRect.AnchoredPosition = new Vector2(reserved * 0.5f, 0f);
         }
         else
         {

@@ -18,6 +18,16 @@ public static class VictoryBuilder
         var obj = menu.SceneObject;
         GameOverBuilder.Backdrop(obj);
 
+        // Behind the stars and the texts, so the numbers stay readable through the burst.
+        var confetti = UiKit.Stretch(obj, "Confetti");
+        var burst = confetti.AddComponent<UIConfetti>();
+        for (int i = 0; i < ConfettiPieces; i++)
+        {
+            var piece = UiKit.Element(confetti, "Piece" + i, Vector2.Zero, Vector2.Zero, new Vector2(10f + (i % 3 * 3f), 16f + (i % 4 * 3f)), new Vector2(0.5f));
+            UiKit.Picture(piece, Color.White, SpriteShape.Confetti);
+        }
+        menu.confetti = burst;
+
         // Rays of light behind the stars.
         var glow = UiKit.Element(obj, "Glow", new Vector2(0.5f), new Vector2(0f, 300f), new Vector2(360f), new Vector2(0.5f));
         UiKit.Picture(glow, new Color(1f, 0.85f, 0.3f, 0.16f), SpriteShape.Circle);
@@ -53,17 +63,9 @@ public static class VictoryBuilder
         bestLabel.ShadowColor = new Color(1f, 1f, 1f, 0.35f);
         menu.best = best;
 
-        var cont = UiKit.ChunkyButton(obj, "Continue", new Vector2(0.5f), new Vector2(0f, -230f), new Vector2(340f, 108f), UiColors.Go, UiColors.GoDeep, UiText.Continue, 46f, out _, SpriteShape.Play);
+        var cont = UiKit.ChunkyButton(obj, "Continue", new Vector2(0.5f), new Vector2(0f, -230f), new Vector2(340f, 108f), UiColors.Go, UiColors.GoDeep, UiText.Continue, 40f, out _, SpriteShape.Play);
         menu.continueButton = cont;
 
-        var confetti = UiKit.Stretch(obj, "Confetti");
-        var burst = confetti.AddComponent<UIConfetti>();
-        for (int i = 0; i < ConfettiPieces; i++)
-        {
-            var piece = UiKit.Element(confetti, "Piece" + i, Vector2.Zero, Vector2.Zero, new Vector2(10f + (i % 3 * 3f), 16f + (i % 4 * 3f)), new Vector2(0.5f));
-            UiKit.Picture(piece, Color.White, SpriteShape.Confetti);
-        }
-        menu.confetti = burst;
         return new Parts(menu, cont);
     }
 }

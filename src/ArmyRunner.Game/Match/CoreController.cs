@@ -33,6 +33,7 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     private Random random = NewClockRandom();
     private int currentSeed;
     private Transform? levelRoot;
+    private Transform? killPoint;
     private Vector3 playerDeathPosition = Vector3.Zero;
     private int playerDeathSectionIndex = -1;
     private readonly List<BodyCharacterController> bodiesScratch = new();
@@ -81,10 +82,20 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     // leader's death would otherwise keep adding score and coins (and saving each coin).
     private void OnEnemyKilled(EnemySoldier enemy)
     {
-        if (ReferenceEquals(GameStateMachine.CurrentState, GS_STARTED))
+        if (!ReferenceEquals(GameStateMachine.CurrentState, GS_STARTED))
         {
-            KillRewards.Award(enemy, scoreController, currenciesController);
+            return;
         }
+        // The fallen enemy is usually destroyed by its own death before this runs: the coins
+        // fly from a marker left where it fell.
+        if (killPoint == null)
+        {
+            var marker = new SceneObject("KillPoint");
+            marker.Transform.SetParent(Transform, false);
+            killPoint = marker.Transform;
+        }
+        killPoint.Position = enemy.Transform.Position;
+        KillRewards.Award(enemy, scoreController, currenciesController, killPoint);
     }
 
     protected override void OnUpdate() => GameStateMachine.Update();

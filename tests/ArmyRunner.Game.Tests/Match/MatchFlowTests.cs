@@ -98,11 +98,15 @@ public class MatchFlowTests
         };
         core.Go();
         var enemy = scene.Dynamic.SceneObject.GetComponentInChildren<EnemySoldier>()!;
-        var where = enemy.Transform;
+        var where = enemy.Transform.Position;
         enemy.GetComponent<LifeHandler>()!.TakeDamage(int.MaxValue);
         Assert.Equal(enemy.scoreOnKill, scene.Score.Score);
         Assert.Equal(enemy.currenciesOnKill, won);
-        Assert.Same(where, from);
+        // The enemy is gone by now (its death destroys it); the coins' source is a live point
+        // where it fell.
+        Assert.True(enemy == null);
+        Assert.True(from != null);
+        Assert.Equal(where, from!.Position);
         _ = host;
     }
 }
