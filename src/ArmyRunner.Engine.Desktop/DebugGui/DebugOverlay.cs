@@ -15,6 +15,7 @@ internal sealed class DebugOverlay : IDisposable
     private readonly List<string> lines = new(32);
     private readonly List<string> gameLines = new(16);
     private ImGuiBackend? backend;
+    private ImGuiDebugGui? gui;
     private float sinceRefresh = RefreshSeconds;
     private double frameSum;
     private int frameSamples;
@@ -67,9 +68,34 @@ internal sealed class DebugOverlay : IDisposable
             {
                 ImGui.TextUnformatted(line);
             }
+            DrawGameTools();
         }
         ImGui.End();
         backend.Render();
+    }
+
+    // The game's developer strips (the language buttons, for one), drawn inside this window.
+    private void DrawGameTools()
+    {
+        var drawers = runtime.DebugGuiDrawers;
+        if (drawers.Count == 0)
+        {
+            return;
+        }
+        gui ??= new ImGuiDebugGui();
+        runtime.DebugGui = gui;
+        for (int i = 0; i < drawers.Count; i++)
+        {
+            try
+            {
+                drawers[i](gui);
+            }
+            catch (Exception ex)
+            {
+                runtime.Log.Exception(ex, drawers[i].Target);
+            }
+        }
+        runtime.DebugGui = null;
     }
 
     private void Refresh()

@@ -17,4 +17,7 @@ public sealed partial class EngineRuntime
 
     /// <summary>The window host's debug GUI while it draws its overlay; null headless.</summary>
     public IDebugGui? DebugGui { get; set; }
+
+    /// <summary>Developer strips the window's debug overlay draws, in order, each frame it is shown.</summary>
+    public List<Action<IDebugGui>> DebugGuiDrawers { get; } = new();
 }

@@ -1,7 +1,10 @@
 using ArmyRunner.Engine;
 using ZORV.KestroToolkit.Localization;
 
-/// <summary>Builds the scene's localisation manager over the game's locales; it picks the device language as it goes live.</summary>
+/// <summary>
+/// Builds the scene's localisation manager over the game's locales (it picks the device language
+/// as it goes live) and puts its language strip in the window's debug overlay.
+/// </summary>
 public static class LocalizationBuilder
 {
     public static LocalizationManager Build(SceneObject root, LocalesList locales)
@@ -10,6 +13,7 @@ public static class LocalizationBuilder
         var manager = obj.AddComponent<LocalizationManager>();
         manager.localesList = locales;
         manager.autoSetLang = true;
+        (root.Scene is { } scene ? scene.Runtime : EngineRuntime.Current).DebugGuiDrawers.Add(manager.DrawDebug);
         return manager;
     }
 }

@@ -59,7 +59,7 @@ public sealed class TextWrapper : Component
     /// <summary>Collects the active labels on this object and its descendants, once.</summary>
     public void AutoFind()
     {
-        if (!autoFind || autoFindDone || SceneObject is null)
+        if (!autoFind || autoFindDone || SceneObject == null)
         {
             return;
         }

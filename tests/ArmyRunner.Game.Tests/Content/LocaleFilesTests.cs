@@ -82,6 +82,20 @@ public sealed partial class LocaleFilesTests : IDisposable
     }
 
     [Fact]
+    public void TheDebugOverlayGetsTheLanguageStripUntilTheManagerGoes()
+    {
+        var host = new HeadlessHost(seed: 3);
+        host.Runtime.Storage.SetDataFolderOverride(folder);
+        var scene = GameScene.Build(host.Runtime);
+        host.Step(2);
+        var drawer = Assert.Single(host.Runtime.DebugGuiDrawers);
+        Assert.Same(scene.Localization, drawer.Target);
+        host.Runtime.Destroy(scene.Localization.SceneObject);
+        host.Step();
+        Assert.Empty(host.Runtime.DebugGuiDrawers);
+    }
+
+    [Fact]
     public void EveryKeyTheSceneAsksForIsInTheEnglishFile()
     {
         var host = new HeadlessHost(seed: 3);

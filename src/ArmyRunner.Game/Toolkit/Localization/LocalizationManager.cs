@@ -28,6 +28,9 @@ public sealed class LocalizationManager : UniqueInstance<LocalizationManager>
         }
     }
 
+    // A debug overlay may have been given the language strip; a destroyed manager leaves it.
+    protected override void OnDestroy() => Runtime.DebugGuiDrawers.Remove(DrawDebug);
+
     /// <summary>
     /// Makes the first locale serving <paramref name="lang"/> current (the device language when
     /// <paramref name="lang"/> is <see cref="SystemLanguage.Unknown"/>), or the first locale of
