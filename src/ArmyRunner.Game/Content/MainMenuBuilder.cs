@@ -54,8 +54,9 @@ public static class MainMenuBuilder
         pulse.Controller = PlayPulse;
         menu.playButton = play;
 
-        var sound = Toggle(obj, "Sound", new Vector2(56f, -58f), SpriteShape.SoundOn, SpriteShape.SoundOff);
-        var vibration = Toggle(obj, "Vibration", new Vector2(136f, -58f), SpriteShape.Vibration, SpriteShape.VibrationOff);
+        // Clear of the top-left corner, where the developer panel keeps its hidden switch.
+        var sound = Toggle(obj, "Sound", new Vector2(104f, -52f), SpriteShape.SoundOn, SpriteShape.SoundOff);
+        var vibration = Toggle(obj, "Vibration", new Vector2(184f, -52f), SpriteShape.Vibration, SpriteShape.VibrationOff);
         menu.soundsToggle = sound;
         menu.vibrationToggle = vibration;
 
