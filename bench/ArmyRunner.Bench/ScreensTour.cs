@@ -55,7 +55,7 @@ public static class ScreensTour
             since++;
             switch (step)
             {
-                case Step.Menu when frame == 90:
+                case Step.Menu when frame == 40:
                     host.ScreenshotThisFrame = Path.Combine(folder, "menu.png");
                     Next(Step.Hud);
                     break;

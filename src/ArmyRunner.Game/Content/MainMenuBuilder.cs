@@ -24,6 +24,10 @@ public static class MainMenuBuilder
         var title = UiKit.TextAt(obj, "Title", "ARMY", 104f, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(520f, 110f));
         title.Color = UiColors.Gold;
         UiKit.Localize(title, UiText.Title);
+        // The title breathes gently, like the start control.
+        var titleAnim = title.SceneObject.AddComponent<Animator>();
+        titleAnim.useUnscaledTime = true;
+        titleAnim.Controller = PlayPulse;
         title.ShadowColor = new Color(0.35f, 0.18f, 0f, 0.8f);
         var subtitle = UiKit.TextAt(obj, "Subtitle", "RUNNER", 62f, new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(520f, 70f));
         subtitle.ShadowColor = new Color(0.05f, 0.1f, 0.3f, 0.8f);
@@ -33,12 +37,13 @@ public static class MainMenuBuilder
         var levelPill = UiKit.Pill(obj, "Level", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(210f, 54f));
         levelPill.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f);
         menu.level = UiKit.Counter(UiKit.Text(levelPill, "Value", "LEVEL 1", 30f), format: UiText.Level, pop: false);
-        var best = UiKit.Element(obj, "BestScore", new Vector2(0.5f, 1f), new Vector2(0f, -356f), new Vector2(240f, 44f), new Vector2(0.5f));
+        var best = UiKit.Pill(obj, "BestScore", new Vector2(0.5f, 1f), new Vector2(0f, -362f), new Vector2(210f, 44f), new Color(0.1f, 0.08f, 0.02f, 0.5f));
+        best.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f);
         best.AddComponent<UIBestScorePanel>();
-        UiKit.Icon(best, "Crown", SpriteShape.Crown, UiColors.Gold, new Vector2(0f, 0.5f), new Vector2(26f, 2f), 34f);
-        var bestLabel = UiKit.Text(best, "Value", "BEST 0", 26f, TextAnchor.MiddleCenter);
-        bestLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(16f, 0f);
-        bestLabel.Color = new Color(1f, 0.94f, 0.7f);
+        UiKit.Icon(best, "Crown", SpriteShape.Crown, UiColors.Gold, new Vector2(0f, 0.5f), new Vector2(30f, 2f), 30f);
+        var bestLabel = UiKit.Text(best, "Value", "BEST 0", 24f, TextAnchor.MiddleCenter);
+        bestLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(14f, 0f);
+        bestLabel.Color = new Color(1f, 0.9f, 0.55f);
         menu.bestScore = UiKit.Counter(bestLabel, format: UiText.Best, pop: false);
         best.GetComponent<UIBestScorePanel>()!.scoreCounter = menu.bestScore;
 

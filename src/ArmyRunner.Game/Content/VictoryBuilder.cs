@@ -12,6 +12,35 @@ public static class VictoryBuilder
 
     private const int ConfettiPieces = 48;
 
+    private static readonly AnimatorController StarPop = BuildStarPop();
+
+    /// <summary>A star that grows in with a little overshoot when its "Shown" turns on.</summary>
+    private static void Star(UIVictory menu, SceneObject parent, string name, Vector2 position, float size)
+    {
+        var star = UiKit.Icon(parent, name, SpriteShape.Star, UiColors.Gold, new Vector2(0.5f), position, size);
+        star.SceneObject.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+        var animator = star.SceneObject.AddComponent<Animator>();
+        animator.useUnscaledTime = true;
+        animator.Controller = StarPop;
+        menu.stars.Add(animator);
+    }
+
+    private static AnimatorController BuildStarPop()
+    {
+        var c = new AnimatorController("StarPop").AddBool(UIVictory.StarShownParameter);
+        c.AddMotion(new AnimatorMotion
+        {
+            parameter = UIVictory.StarShownParameter,
+            channel = MotionChannel.Scale,
+            kind = MotionKind.Hold,
+            axis = new Vector3(1f, 1f, 0f),
+            amplitude = 1f,
+            duration = 0.3f,
+            curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.65f, 1.25f), new Keyframe(1f, 1f)),
+        });
+        return c;
+    }
+
     public static Parts Build(SceneObject canvas)
     {
         var menu = ScreensBuilder.Screen<UIVictory>(canvas, "UIVictory", startHidden: true);
@@ -28,12 +57,12 @@ public static class VictoryBuilder
         }
         menu.confetti = burst;
 
-        // Rays of light behind the stars.
+        // A soft glow behind the stars.
         var glow = UiKit.Element(obj, "Glow", new Vector2(0.5f), new Vector2(0f, 300f), new Vector2(360f), new Vector2(0.5f));
         UiKit.Picture(glow, new Color(1f, 0.85f, 0.3f, 0.16f), SpriteShape.Circle);
-        UiKit.Icon(obj, "StarLeft", SpriteShape.Star, UiColors.Gold, new Vector2(0.5f), new Vector2(-118f, 282f), 92f);
-        UiKit.Icon(obj, "StarMiddle", SpriteShape.Star, UiColors.Gold, new Vector2(0.5f), new Vector2(0f, 318f), 130f);
-        UiKit.Icon(obj, "StarRight", SpriteShape.Star, UiColors.Gold, new Vector2(0.5f), new Vector2(118f, 282f), 92f);
+        Star(menu, obj, "StarLeft", new Vector2(-118f, 282f), 92f);
+        Star(menu, obj, "StarMiddle", new Vector2(0f, 318f), 130f);
+        Star(menu, obj, "StarRight", new Vector2(118f, 282f), 92f);
 
         var title = UiKit.TextAt(obj, "Title", "", 76f, new Vector2(0.5f), new Vector2(0f, 190f), new Vector2(520f, 90f));
         title.Color = UiColors.Gold;

@@ -15,6 +15,14 @@ public sealed class UIVictory : UIMenu
     public Button? continueButton;
     public UIConfetti? confetti;
 
+    /// <summary>The stars, popping in one after another (their animators' bool "Shown").</summary>
+    public List<Animator> stars = new();
+
+    /// <summary>Unscaled seconds between two stars.</summary>
+    public float starInterval = 0.18f;
+
+    public const string StarShownParameter = "Shown";
+
     protected override void OnCreate()
     {
         if (continueButton != null)
@@ -48,6 +56,23 @@ public sealed class UIVictory : UIMenu
         if (confetti != null)
         {
             confetti.Burst();
+        }
+        for (int i = 0; i < stars.Count; i++)
+        {
+            stars[i].SetBool(StarShownParameter, false);
+        }
+        if (stars.Count > 0)
+        {
+            StartRoutine(PopStars());
+        }
+    }
+
+    private System.Collections.IEnumerator PopStars()
+    {
+        for (int i = 0; i < stars.Count; i++)
+        {
+            yield return new WaitRealSeconds(starInterval);
+            stars[i].SetBool(StarShownParameter, true);
         }
     }
 
