@@ -83,7 +83,8 @@ public static class GameOverBuilder
     private static Button TextButton(SceneObject parent, string name, string text, Vector2 position)
     {
         var obj = UiKit.Element(parent, name, new Vector2(0.5f), position, new Vector2(240f, 56f), new Vector2(0.5f));
-        obj.AddComponent<UITouchable>().RaycastTarget = true;
+        // Only words on screen: the touch target around them draws nothing.
+        obj.AddComponent<UINonDrawingGraphic>().RaycastTarget = true;
         var button = obj.AddComponent<Button>();
         var label = UiKit.Text(obj, "Label", "", 28f, bold: false);
         label.Color = UiColors.TextSoft;
