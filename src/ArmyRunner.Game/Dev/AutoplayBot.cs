@@ -46,7 +46,7 @@ public sealed class AutoplayBot : Component
 
     protected override void OnUpdate()
     {
-        if (core is null || input is null)
+        if (core == null || input is null)
         {
             return;
         }

@@ -169,4 +169,13 @@ public sealed class ControlsTests
         rt.AnchoredPosition = rt.AnchoredPositionAt(new Vector2(100, 200));
         Assert.Equal(new Vector2(100, 200), rt.GetPivotScreenPoint());
     }
+
+    [Fact]
+    public void ATouchOnAToggleIsTheUIsNotTheGames()
+    {
+        MakeToggle(out _);
+        Host.Step();
+        Assert.True(ui.UI.BlocksTouch(new Vector2(270, 480)));
+        Assert.False(ui.UI.BlocksTouch(new Vector2(20, 20)));
+    }
 }

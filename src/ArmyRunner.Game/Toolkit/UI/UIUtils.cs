@@ -27,8 +27,8 @@ public static class UIUtils
     public static bool TakesTouch(SceneObject hit)
     {
         ArgumentNullException.ThrowIfNull(hit);
-        bool blocker = hit.GetComponent<Selectable>() is not null || hit.GetComponent<UIInputBlocker>() is not null;
-        return blocker && hit.GetComponent<UIInputNotBlocker>() is null;
+        bool blocker = hit.GetComponent<Selectable>() != null || hit.GetComponent<UIInputBlocker>() != null;
+        return blocker && hit.GetComponent<UIInputNotBlocker>() == null;
     }
 
     /// <summary>Makes the engine's UI touch test use the game's rule (<see cref="TakesTouch"/>).</summary>
