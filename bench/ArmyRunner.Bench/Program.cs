@@ -15,6 +15,7 @@ public static class Program
           render [--fighters N] [--frames F] [--screenshot PATH]
                                                     draw calls and frame times in a window, instanced
                                                     and naive on the same frozen battle
+          screens [--out DIR]                       photographs the four screens in a window
           startup [--runs N]                        launch to first frame: window, bare window, headless
           fuzz --records N | --definitions N [--seed S]
                                                     mutated saved records or definition files loaded in-process
@@ -60,6 +61,8 @@ public static class Program
         {
             case "startup":
                 return StartupBench.Run(args[1..]);
+            case "screens":
+                return ScreensTour.Run(args[1..]);
             case "bare-render":
                 // Child processes of the render and startup benches: the bare raylib programs.
                 return RenderBench.BareRender(args[1..]);

@@ -61,6 +61,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
     /// <summary>Wall time of the last frame's engine tick (simulation, scripts and the draw calls it issues), in milliseconds.</summary>
     public double LastTickMilliseconds { get; private set; }
 
+    /// <summary>A picture of the frame being drawn goes to this path (then the request is cleared); tools set it between frames.</summary>
+    public string? ScreenshotThisFrame { get; set; }
+
     /// <summary>
     /// Whether a window can be opened here; if not, <paramref name="reason"/> says why in a few
     /// words. Lets a caller stop before building a scene that no window will show.
@@ -170,6 +173,11 @@ public sealed class DesktopHost : EngineHost, IDisposable
             if (last && Options.ScreenshotPath is { } path)
             {
                 WriteScreenshot(path);
+            }
+            if (ScreenshotThisFrame is { } asked)
+            {
+                ScreenshotThisFrame = null;
+                WriteScreenshot(asked);
             }
             Raylib.EndDrawing();
             if (FrameCount == 1)

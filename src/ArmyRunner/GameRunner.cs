@@ -79,6 +79,7 @@ public static class GameRunner
             bot.core = scene.Core;
             bot.app = scene.App;
             bot.input = host.UseScriptedInput();
+            bot.screens = scene.Screens;
             runtime.Log.Info("Autoplay on");
         }
 

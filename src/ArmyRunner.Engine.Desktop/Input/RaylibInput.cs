@@ -5,7 +5,8 @@ namespace ArmyRunner.Engine.Desktop;
 
 /// <summary>
 /// The window's input as engine touches and keys: the left mouse button is finger 0, a
-/// touchscreen gives its own fingers, positions are pixels from the bottom-left corner.
+/// touchscreen gives its own fingers, positions are pixels from the bottom-left corner. Clicks and
+/// key taps shorter than a frame are kept: they go down on one frame and up on the next.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -18,6 +19,7 @@ public sealed class RaylibInput : IInputSource
     private readonly Vector2[] fingerPositions = new Vector2[MaxFingers];
     private readonly int[] nextIds = new int[MaxFingers];
     private readonly Vector2[] nextPositions = new Vector2[MaxFingers];
+    private readonly bool[] tapReleasePending = new bool[AllKeys.Length];
     private int fingerCount;
     private bool mouseDown;
     private Vector2 mousePosition;
@@ -33,10 +35,25 @@ public sealed class RaylibInput : IInputSource
         for (int i = 0; i < AllKeys.Length; i++)
         {
             var key = KeyMap[i];
-            if (key != KeyboardKey.Null)
+            if (key == KeyboardKey.Null)
             {
-                state.SetKey(AllKeys[i], Raylib.IsKeyDown(key));
+                continue;
             }
+            bool held = Raylib.IsKeyDown(key);
+            if (tapReleasePending[i])
+            {
+                // A tap shorter than a frame went down last frame: it goes up now.
+                tapReleasePending[i] = false;
+                state.SetKey(AllKeys[i], held);
+                continue;
+            }
+            if (!held && Raylib.IsKeyPressed(key))
+            {
+                // Pressed and released between two frames: down now, up on the next frame.
+                tapReleasePending[i] = true;
+                held = true;
+            }
+            state.SetKey(AllKeys[i], held);
         }
         float height = state.ScreenSize.Y;
         if (PollMouse(state, height))

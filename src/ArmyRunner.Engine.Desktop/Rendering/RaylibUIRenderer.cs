@@ -6,7 +6,7 @@ namespace ArmyRunner.Engine.Desktop;
 
 /// <summary>
 /// Draws the UI canvases over the 3D scene with raylib's 2D calls: images as (rounded)
-/// rectangles, labels as text with the UI font (DejaVu Sans shipped next to the program, else
+/// rectangles, discs or procedural icons, cut by their fill amount (pressed controls shaded), labels as text with the UI font (DejaVu Sans shipped next to the program, else
 /// the system's copy, else raylib's built-in font). Texts are encoded once per change.
 /// </summary>
 public sealed unsafe class RaylibUIRenderer : EngineSystem
@@ -21,7 +21,15 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
     private const int FontBaseSize = 96;
     private const int CornerSegments = 8;
 
+    /// <summary>The bold face shipped next to the regular one.</summary>
+    public const string BundledBoldFontPath = "Fonts/DejaVuSans-Bold.ttf";
+
+    public const string SystemBoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    private readonly List<TextRun> parsedRuns = new(8);
     private Font font;
+    private Font boldFont;
+    private bool ownsBold;
     private bool fontLoaded;
     private bool ownsFont;
     private float spacingPerPixel;
@@ -65,21 +73,72 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
         {
             return;
         }
-        var color = image.Color;
-        if (image.SceneObject.GetComponent<Button>() is { IsPressed: true })
-        {
-            color *= 0.82f;
-        }
+        var color = image.Color * item.Shade;
         var bytes = RaylibConvert.ToBytes(color with { A = color.A * item.Alpha });
-        var rec = new Rectangle(r.X, screenHeight - (r.Y + r.Height), r.Width, r.Height);
+        var full = new Rectangle(r.X, screenHeight - (r.Y + r.Height), r.Width, r.Height);
+        if (image.Sprite != SpriteShape.Panel)
+        {
+            if (image.FillMethod == FillMethod.Radial360 || image.FillMethod == FillMethod.None || image.FillAmount >= 1f)
+            {
+                float amount = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+                UISpritePainter.Draw(image.Sprite, full, bytes, image.FillMethod, amount);
+                DrawOutline(image, item, full, screenHeight);
+                return;
+            }
+            // A straight fill of an icon: cut it with the scissor.
+            var cut = image.FilledRect(r);
+            Raylib.BeginScissorMode((int)cut.X, (int)(screenHeight - (cut.Y + cut.Height)), (int)MathF.Ceiling(cut.Width), (int)MathF.Ceiling(cut.Height));
+            UISpritePainter.Draw(image.Sprite, full, bytes, FillMethod.None, 1f);
+            Raylib.EndScissorMode();
+            return;
+        }
+        if (image.FillMethod == FillMethod.Radial360)
+        {
+            var centre = new System.Numerics.Vector2(full.X + (full.Width * 0.5f), full.Y + (full.Height * 0.5f));
+            float radius0 = MathF.Min(full.Width, full.Height) * 0.5f;
+            Raylib.DrawCircleSector(centre, radius0, -90f, -90f + (360f * image.FillAmount), 36, bytes);
+            return;
+        }
+        var filled = image.FillMethod == FillMethod.None ? r : image.FilledRect(r);
+        if (filled.Width <= 0f || filled.Height <= 0f)
+        {
+            DrawOutline(image, item, full, screenHeight);
+            return;
+        }
+        var rec = new Rectangle(filled.X, screenHeight - (filled.Y + filled.Height), filled.Width, filled.Height);
         float radius = image.CornerRadius * item.Units;
-        float shorter = MathF.Min(r.Width, r.Height);
+        float shorter = MathF.Min(rec.Width, rec.Height);
         if (radius <= 0.5f || shorter <= 0f)
         {
             Raylib.DrawRectangleRec(rec, bytes);
+        }
+        else
+        {
+            Raylib.DrawRectangleRounded(rec, MathF.Min(1f, 2f * radius / shorter), CornerSegments, bytes);
+        }
+        DrawOutline(image, item, full, screenHeight);
+    }
+
+    private static void DrawOutline(Image image, in UIDrawItem item, Rectangle full, float screenHeight)
+    {
+        var outline = image.OutlineColor;
+        float thick = image.OutlineWidth * item.Units;
+        if (outline.A <= 0f || thick <= 0f)
+        {
             return;
         }
-        Raylib.DrawRectangleRounded(rec, MathF.Min(1f, 2f * radius / shorter), CornerSegments, bytes);
+        outline *= item.Shade;
+        var bytes = RaylibConvert.ToBytes(outline with { A = outline.A * item.Alpha });
+        if (image.Sprite is SpriteShape.Circle or SpriteShape.Ring or SpriteShape.Coin)
+        {
+            var centre = new System.Numerics.Vector2(full.X + (full.Width * 0.5f), full.Y + (full.Height * 0.5f));
+            float radius0 = MathF.Min(full.Width, full.Height) * 0.5f;
+            Raylib.DrawRing(centre, radius0 - thick, radius0, 0f, 360f, 36, bytes);
+            return;
+        }
+        float radius = image.CornerRadius * item.Units;
+        float shorter = MathF.Min(full.Width, full.Height);
+        Raylib.DrawRectangleRoundedLinesEx(full, shorter > 0f ? MathF.Min(1f, 2f * radius / shorter) : 0f, CornerSegments, thick, bytes);
     }
 
     private int DrawLabel(Label label, in UIDrawItem item, float screenHeight)
@@ -90,47 +149,89 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
             cache = new TextCache();
             label.BackendData = cache;
         }
-        if (cache.Version != label.TextVersion || cache.Font != font.Texture.Id)
+        if (cache.Version != label.TextVersion || cache.Font != font.Texture.Id || cache.Bold != label.Bold || cache.BaseSize != label.FontSize)
         {
-            Encode(cache, label.Text);
+            Encode(cache, label);
             cache.Version = label.TextVersion;
         }
         float pixels = label.FontSize * item.Units;
-        float spacing = pixels * spacingPerPixel;
         var size = cache.SizeAtBase * (pixels / FontBaseSize);
         var topLeft = Label.AlignIn(item.Rect, size, label.Alignment);
         var position = new Vector2(MathF.Round(topLeft.X), MathF.Round(screenHeight - topLeft.Y));
         int calls = 0;
-        fixed (byte* text = cache.Utf8)
+        var shadow = label.ShadowColor;
+        float offset = MathF.Max(1f, MathF.Round(pixels * 0.06f));
+        float x = position.X;
+        for (int i = 0; i < cache.Runs.Count; i++)
         {
-            var shadow = label.ShadowColor;
-            if (shadow.A > 0f)
+            var run = cache.Runs[i];
+            var runFont = run.Bold ? boldFont : font;
+            float runPixels = pixels * run.SizeScale;
+            float spacing = runPixels * spacingPerPixel;
+            // Runs of different sizes share the line's bottom.
+            var at = new Vector2(x, position.Y + size.Y - (run.SizeAtBase.Y * (pixels / FontBaseSize)));
+            fixed (byte* text = run.Utf8)
             {
-                float offset = MathF.Max(1f, MathF.Round(pixels * 0.06f));
-                var shadowBytes = RaylibConvert.ToBytes(shadow with { A = shadow.A * item.Alpha });
-                Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(offset, offset), pixels, spacing, shadowBytes);
+                if (shadow.A > 0f)
+                {
+                    var shadowBytes = RaylibConvert.ToBytes(shadow with { A = shadow.A * item.Alpha });
+                    Raylib.DrawTextEx(runFont, (sbyte*)text, at + new Vector2(offset, offset), runPixels, spacing, shadowBytes);
+                    calls++;
+                }
+                var color = (run.Color ?? label.Color) * item.Shade;
+                Raylib.DrawTextEx(runFont, (sbyte*)text, at, runPixels, spacing, RaylibConvert.ToBytes(color with { A = color.A * item.Alpha }));
                 calls++;
             }
-            var color = label.Color;
-            Raylib.DrawTextEx(font, (sbyte*)text, position, pixels, spacing, RaylibConvert.ToBytes(color with { A = color.A * item.Alpha }));
+            x += run.SizeAtBase.X * (pixels / FontBaseSize);
         }
-        return calls + 1;
+        return calls;
     }
 
-    private void Encode(TextCache cache, string text)
+    private void Encode(TextCache cache, Label label)
     {
-        int length = Encoding.UTF8.GetByteCount(text);
-        if (cache.Utf8.Length < length + 1)
-        {
-            cache.Utf8 = new byte[Math.Max(length + 1, cache.Utf8.Length * 2)];
-        }
-        Encoding.UTF8.GetBytes(text, 0, text.Length, cache.Utf8, 0);
-        cache.Utf8[length] = 0;
-        fixed (byte* bytes = cache.Utf8)
-        {
-            cache.SizeAtBase = Raylib.MeasureTextEx(font, (sbyte*)bytes, FontBaseSize, FontBaseSize * spacingPerPixel);
-        }
+        cache.Bold = label.Bold;
+        cache.BaseSize = label.FontSize;
         cache.Font = font.Texture.Id;
+        string plain = label.Text;
+        parsedRuns.Clear();
+        if (label.RichText)
+        {
+            plain = RichText.Parse(label.Text, label.Bold, label.FontSize, parsedRuns);
+        }
+        else
+        {
+            parsedRuns.Add(new TextRun(0, plain.Length, label.Bold, null, 1f));
+        }
+        while (cache.Runs.Count < parsedRuns.Count)
+        {
+            cache.Runs.Add(new RunCache());
+        }
+        cache.Runs.RemoveRange(parsedRuns.Count, cache.Runs.Count - parsedRuns.Count);
+        var total = Vector2.Zero;
+        for (int i = 0; i < parsedRuns.Count; i++)
+        {
+            var src = parsedRuns[i];
+            var run = cache.Runs[i];
+            run.Bold = src.Bold;
+            run.Color = src.Color;
+            run.SizeScale = src.SizeScale;
+            int length = Encoding.UTF8.GetByteCount(plain.AsSpan(src.Start, src.Length));
+            if (run.Utf8.Length < length + 1)
+            {
+                run.Utf8 = new byte[Math.Max(length + 1, run.Utf8.Length * 2)];
+            }
+            Encoding.UTF8.GetBytes(plain, src.Start, src.Length, run.Utf8, 0);
+            run.Utf8[length] = 0;
+            var runFont = run.Bold ? boldFont : font;
+            float basePixels = FontBaseSize * run.SizeScale;
+            fixed (byte* bytes = run.Utf8)
+            {
+                run.SizeAtBase = Raylib.MeasureTextEx(runFont, (sbyte*)bytes, basePixels, basePixels * spacingPerPixel);
+            }
+            total.X += run.SizeAtBase.X;
+            total.Y = MathF.Max(total.Y, run.SizeAtBase.Y);
+        }
+        cache.SizeAtBase = total;
     }
 
     private void EnsureFont()
@@ -154,6 +255,7 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 FontName = Path.GetFileName(path);
+                LoadBold(codepoints);
                 return;
             }
             Runtime.Log.Warning($"UI font {path} could not be loaded; using the built-in font");
@@ -167,6 +269,28 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
         // The built-in bitmap font wants a gap of a tenth of its size between glyphs.
         spacingPerPixel = 0.1f;
         FontName = "raylib default";
+        boldFont = font;
+        ownsBold = false;
+    }
+
+    private void LoadBold(int[] codepoints)
+    {
+        boldFont = font;
+        ownsBold = false;
+        string bundled = Path.Combine(AppContext.BaseDirectory, BundledBoldFontPath);
+        string? path = File.Exists(bundled) ? bundled : File.Exists(SystemBoldFontPath) ? SystemBoldFontPath : null;
+        if (path is null)
+        {
+            return;
+        }
+        var loaded = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (Raylib.IsFontValid(loaded) && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            boldFont = loaded;
+            ownsBold = true;
+            Raylib.GenTextureMipmaps(ref boldFont.Texture);
+            Raylib.SetTextureFilter(boldFont.Texture, TextureFilter.Trilinear);
+        }
     }
 
     // Printable ASCII, Latin-1 and Latin Extended-A: enough for the game's European languages.
@@ -186,19 +310,35 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
 
     public override void Shutdown()
     {
+        if (fontLoaded && ownsBold)
+        {
+            Raylib.UnloadFont(boldFont);
+        }
         if (fontLoaded && ownsFont)
         {
             Raylib.UnloadFont(font);
         }
+        ownsBold = false;
         fontLoaded = false;
         ownsFont = false;
     }
 
     private sealed class TextCache
     {
-        public byte[] Utf8 = new byte[32];
+        public readonly List<RunCache> Runs = new(1);
         public int Version = -1;
         public uint Font = uint.MaxValue;
+        public bool Bold;
+        public float BaseSize;
+        public Vector2 SizeAtBase;
+    }
+
+    private sealed class RunCache
+    {
+        public byte[] Utf8 = new byte[32];
+        public bool Bold;
+        public Color? Color;
+        public float SizeScale = 1f;
         public Vector2 SizeAtBase;
     }
 }

@@ -19,12 +19,13 @@ public sealed class ScriptedInput : IInputSource
     }
 
     private Finger finger;
+    private bool liftAfterPress;
     private Vector2 position;
     private readonly List<Key> tapKeys = new();
     private readonly List<Key> releaseKeys = new();
     private readonly HashSet<Key> heldKeys = new();
 
-    public bool IsDown => finger is Finger.Pressing or Finger.Down or Finger.Moving;
+    public bool IsDown => (finger is Finger.Pressing or Finger.Down or Finger.Moving) && !liftAfterPress;
 
     public Vector2 Position => position;
 
@@ -33,6 +34,7 @@ public sealed class ScriptedInput : IInputSource
     {
         position = screenPoint;
         finger = Finger.Pressing;
+        liftAfterPress = false;
     }
 
     /// <summary>Moves a finger that is down (phase moved on the next frame).</summary>
@@ -49,9 +51,17 @@ public sealed class ScriptedInput : IInputSource
         position = screenPoint;
     }
 
+    /// <summary>
+    /// Lifts the finger (phase ended on the next frame). A finger pressed and lifted before any
+    /// frame saw it still begins, and ends on the frame after: a quick tap is never lost.
+    /// </summary>
     public void Release()
     {
-        if (IsDown)
+        if (finger == Finger.Pressing)
+        {
+            liftAfterPress = true;
+        }
+        else if (IsDown)
         {
             finger = Finger.Lifting;
         }
@@ -68,15 +78,16 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Presses a key for one frame.</summary>
     public void TapKey(Key key) => tapKeys.Add(key);
 
+    /// <summary>Holds a key down from the next frame on, or lets it go (key-up on the next frame).</summary>
     public void HoldKey(Key key, bool held)
     {
         if (held)
         {
             heldKeys.Add(key);
         }
-        else
+        else if (heldKeys.Remove(key))
         {
-            heldKeys.Remove(key);
+            releaseKeys.Add(key);
         }
     }
 
@@ -102,7 +113,8 @@ public sealed class ScriptedInput : IInputSource
         {
             case Finger.Pressing:
                 state.AddTouch(new Touch(0, position, TouchPhase.Began));
-                finger = Finger.Down;
+                finger = liftAfterPress ? Finger.Lifting : Finger.Down;
+                liftAfterPress = false;
                 break;
             case Finger.Down:
                 state.AddTouch(new Touch(0, position, TouchPhase.Stationary));

@@ -31,6 +31,9 @@ public sealed class HeadlessHost : EngineHost
         return 0;
     }
 
+    /// <summary>The device's back signal (the window's Escape key): a tap of the back key on the next frame.</summary>
+    public void SendBack() => Input.TapKey(Key.Escape);
+
     /// <summary>Runs frames; stops early if the game asked to quit.</summary>
     public void Step(int frames = 1)
     {

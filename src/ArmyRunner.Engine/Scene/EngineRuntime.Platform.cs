@@ -7,7 +7,10 @@ public sealed partial class EngineRuntime
     /// <summary>The platform the app runs on (a host or a test may say otherwise).</summary>
     public RuntimePlatform Platform { get; set; } = CurrentPlatform();
 
-    /// <summary>True inside an authoring tool; the players and the tests run with it false.</summary>
+    /// <summary>
+    /// True inside an authoring tool or the executable's development mode (developer locks may
+    /// stay open); the players and the tests run with it false.
+    /// </summary>
     public bool IsEditor { get; set; }
 
     /// <summary>Opens web and store addresses; the headless default only records them.</summary>

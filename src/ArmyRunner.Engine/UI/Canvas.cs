@@ -90,7 +90,7 @@ public sealed class Canvas : Component
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectDraws(children[i].SceneObject, ScreenRect, new Vector2(units), 1f, items);
+            CollectDraws(children[i].SceneObject, ScreenRect, new Vector2(units), 1f, 1f, items);
         }
     }
 
@@ -118,7 +118,12 @@ public sealed class Canvas : Component
         }
     }
 
-    private static void CollectDraws(SceneObject obj, UIRect parentRect, Vector2 parentUnits, float alpha, List<UIDrawItem> items)
+    /// <summary>A pressed control is drawn this much smaller (around its centre) and darker, with what it holds.</summary>
+    public const float PressedScale = 0.94f;
+
+    public const float PressedShade = 0.82f;
+
+    private static void CollectDraws(SceneObject obj, UIRect parentRect, Vector2 parentUnits, float alpha, float shade, List<UIDrawItem> items)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -134,15 +139,24 @@ public sealed class Canvas : Component
             }
         }
         var rect = RectTransform.Place(obj, parentRect, parentUnits, out var units);
+        var control = obj.GetComponent<Selectable>();
+        if (control is not null && control.IsPressed)
+        {
+            var centre = rect.Center;
+            var size = rect.Size * PressedScale;
+            rect = new UIRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y);
+            units *= PressedScale;
+            shade *= PressedShade;
+        }
         var graphic = obj.GetComponent<Graphic>();
         if (graphic is not null && graphic.IsActiveAndEnabled && graphic.Color.A * alpha > 0f)
         {
-            items.Add(new UIDrawItem(graphic, rect, MathF.Min(units.X, units.Y), alpha));
+            items.Add(new UIDrawItem(graphic, rect, MathF.Min(units.X, units.Y), alpha, shade));
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectDraws(children[i].SceneObject, rect, units, alpha, items);
+            CollectDraws(children[i].SceneObject, rect, units, alpha, shade, items);
         }
     }
 }

@@ -6,7 +6,8 @@ namespace ArmyRunner.Engine;
 /// Where a UI element sits inside its parent's rectangle: its anchors (fractions of the parent),
 /// its pivot (a fraction of its own size), the pivot's offset from the anchor point and the size
 /// added to the anchors' span, both in canvas units. The transform's local scale (x, y) scales
-/// the element and its children around the pivot.
+/// the element and its children around the pivot, and its local position (x, y, canvas units)
+/// shifts it from there, so animator motions move and scale UI elements as they do 3D ones.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -79,6 +80,44 @@ public sealed class RectTransform : Component
     /// </summary>
     public UIRect GetScreenRect() => Resolve(Transform, out _);
 
+    /// <summary>The element's screen rectangle and the pixels per canvas unit inside it.</summary>
+    public UIRect GetScreenRect(out Vector2 units) => Resolve(Transform, out units);
+
+    /// <summary>Where the element's pivot is on the screen, in pixels (origin bottom-left).</summary>
+    public Vector2 GetPivotScreenPoint()
+    {
+        var rect = GetScreenRect();
+        return rect.Min + (pivot * rect.Size);
+    }
+
+    /// <summary>
+    /// The anchored position that puts the element's pivot on <paramref name="screenPoint"/>
+    /// inside its parent's current rectangle (its scale left aside).
+    /// </summary>
+    public Vector2 AnchoredPositionAt(Vector2 screenPoint)
+    {
+        UIRect parentRect;
+        Vector2 parentUnits;
+        var parent = Transform.Parent;
+        if (parent is null)
+        {
+            var screen = (SceneObject.Scene?.Runtime ?? EngineRuntime.Current).Input.ScreenSize;
+            parentRect = new UIRect(0f, 0f, screen.X, screen.Y);
+            parentUnits = Vector2.One;
+        }
+        else
+        {
+            parentRect = Resolve(parent, out parentUnits);
+        }
+        var lower = parentRect.Min + (anchorMin * parentRect.Size);
+        var upper = parentRect.Min + (anchorMax * parentRect.Size);
+        var anchorPoint = Vector2.Lerp(lower, upper, pivot);
+        var offset = Transform.LocalPosition;
+        return new Vector2(
+            parentUnits.X > 0f ? ((screenPoint.X - anchorPoint.X) / parentUnits.X) - offset.X : 0f,
+            parentUnits.Y > 0f ? ((screenPoint.Y - anchorPoint.Y) / parentUnits.Y) - offset.Y : 0f);
+    }
+
     /// <summary>
     /// Places an element inside its parent's screen rectangle. <paramref name="parentUnits"/> are
     /// the pixels per canvas unit inside the parent; <paramref name="units"/> those inside the element.
@@ -115,8 +154,10 @@ public sealed class RectTransform : Component
             units = parentUnits;
             return parent;
         }
-        var scale = obj.Transform.LocalScale;
-        return Place(parent, parentUnits, rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, rt.sizeDelta, new Vector2(scale.X, scale.Y), out units);
+        var t = obj.Transform;
+        var scale = t.LocalScale;
+        var offset = t.LocalPosition;
+        return Place(parent, parentUnits, rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition + new Vector2(offset.X, offset.Y), rt.sizeDelta, new Vector2(scale.X, scale.Y), out units);
     }
 
     private static UIRect Resolve(Transform t, out Vector2 units)

@@ -4,7 +4,7 @@ namespace ArmyRunner.Engine;
 
 /// <summary>
 /// The UI canvases of one engine: ray casts over all of them, the first finger routed to
-/// buttons (a touch that begins and ends on a button clicks it), and the engine's touch hook
+/// buttons and toggles (a touch that begins and ends on one clicks it), and the engine's touch hook
 /// (<see cref="InputState.UIBlocksTouch"/>) answered from the canvases, so a touch on the UI
 /// is not also the game's. Every engine makes one with itself, after physics.
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<UIDrawItem> drawItems = new(128);
     private readonly Func<Vector2, bool> blocksTouch;
     private Func<SceneObject, bool> takesTouch = CarriesButton;
-    private Button? pressed;
+    private Selectable? pressed;
 
     private UISystem() => blocksTouch = BlocksTouch;
 
@@ -33,8 +33,8 @@ public sealed class UISystem : EngineSystem
         set => takesTouch = value ?? CarriesButton;
     }
 
-    /// <summary>The button a finger went down on, while that finger is down.</summary>
-    public Button? PressedButton => pressed;
+    /// <summary>The control a finger went down on, while that finger is down.</summary>
+    public Selectable? PressedButton => pressed;
 
     /// <summary>The UI system of an engine (every engine has one from the start).</summary>
     public static UISystem Of(EngineRuntime runtime)
@@ -107,11 +107,11 @@ public sealed class UISystem : EngineSystem
         return false;
     }
 
-    /// <summary>The button a touch at this point would press: the front-most hit element's, or that of its nearest ancestor.</summary>
-    public Button? ButtonAt(Vector2 screenPoint)
+    /// <summary>The control (button or toggle) a touch at this point would press: the front-most hit element's, or that of its nearest ancestor.</summary>
+    public Selectable? ButtonAt(Vector2 screenPoint)
     {
         RaycastAll(screenPoint, hits);
-        return hits.Count == 0 ? null : hits[0].SceneObject.GetComponentInParent<Button>();
+        return hits.Count == 0 ? null : hits[0].SceneObject.GetComponentInParent<Selectable>();
     }
 
     public override void LateFrame()
@@ -179,5 +179,5 @@ public sealed class UISystem : EngineSystem
         return ordered;
     }
 
-    private static bool CarriesButton(SceneObject obj) => obj.GetComponent<Button>() is not null;
+    private static bool CarriesButton(SceneObject obj) => obj.GetComponent<Selectable>() is not null;
 }

@@ -24,8 +24,12 @@ public sealed class KillRewards
         return hub;
     }
 
-    /// <summary>The reward of one kill: the enemy's score and coins, the coins flying from where it fell.</summary>
-    public static void Award(EnemySoldier enemy, ScoreController? score, CoreCurrenciesController? currencies)
+    /// <summary>
+    /// The reward of one kill: the enemy's score and coins, the coins flying from where it fell
+    /// (<paramref name="coinsFrom"/> when given: the enemy itself may already be destroyed by its
+    /// own death, and then counts as absent).
+    /// </summary>
+    public static void Award(EnemySoldier enemy, ScoreController? score, CoreCurrenciesController? currencies, Transform? coinsFrom = null)
     {
         if (enemy.scoreOnKill != 0)
         {
@@ -36,7 +40,7 @@ public sealed class KillRewards
         }
         if (enemy.currenciesOnKill != 0)
         {
-            currencies?.WinCurrency(enemy.currenciesOnKill, enemy.Transform);
+            currencies?.WinCurrency(enemy.currenciesOnKill, coinsFrom != null ? coinsFrom : enemy.Transform);
         }
     }
 }

@@ -22,6 +22,9 @@ public sealed class Player : CoreBehaviour, IInputsListener
     /// <summary>Index in the level of the section whose end is the current target; -1: none.</summary>
     public int currentSectionIdx = -1;
 
+    [RuntimeState]
+    private bool resumeOnStart;
+
     private List<Section> level = new();
     private Vector3 currentTarget;
     private float currentSpeed;
@@ -73,6 +76,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
         }
         currentSectionIdx = -1;
         levelDone = false;
+        resumeOnStart = false;
         this.level = level;
     }
 
@@ -85,6 +89,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
         }
         currentSectionIdx = deathSection;
         levelDone = false;
+        resumeOnStart = true;
         this.level = level;
         if (deathSection >= 0 && deathSection < level.Count)
         {
@@ -93,6 +98,7 @@ public sealed class Player : CoreBehaviour, IInputsListener
         else
         {
             currentSectionIdx = -1;
+            resumeOnStart = false;
         }
     }
 
@@ -111,7 +117,20 @@ public sealed class Player : CoreBehaviour, IInputsListener
         }
     }
 
-    public void StartPlay() => NextTarget();
+    /// <summary>
+    /// Sends the leader on: to the first section's end, or, after a revive, on toward the end of
+    /// the section it was revived on (not the one after, which would skip a section and report
+    /// it completed).
+    /// </summary>
+    public void StartPlay()
+    {
+        if (resumeOnStart)
+        {
+            resumeOnStart = false;
+            return;
+        }
+        NextTarget();
+    }
 
     public void OnWin()
     {

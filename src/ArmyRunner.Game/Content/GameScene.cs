@@ -6,7 +6,7 @@ using ZORV.KestroToolkit.Pooling;
 /// <summary>
 /// The main scene: the app shell and its saved record, the gameplay definition provider, the
 /// match controller and its dynamic container, score, touch routing, the camera rig, light,
-/// audio, the pools, the UI canvas with the match overlay and the developer overlay's lines.
+/// audio, the pools, the UI canvas with the screens and the developer overlay's lines.
 /// Built the same way by the window, the headless host and the tests.
 /// </summary>
 public sealed class GameScene
@@ -54,8 +54,8 @@ public sealed class GameScene
     /// <summary>The services block: facade, adapter, ads, capping rule, cohorts.</summary>
     public ServicesParts Services { get; private set; } = null!;
 
-    /// <summary>The match overlay on the UI canvas.</summary>
-    public UIMatchHud Hud { get; private set; } = null!;
+    /// <summary>The UI root with the four screens (absent in a scene built without the app shell).</summary>
+    public ScreenSet? Screens { get; private set; }
 
     /// <summary>
     /// Builds the scene into <paramref name="runtime"/>. With <paramref name="withApp"/> false
@@ -84,7 +84,10 @@ public sealed class GameScene
         }
         scene.BuildDebugInfo(root);
         scene.Services = ServicesBuilder.Build(root, services, withApp ? scene.App : null, scene.Core);
-        scene.Hud = HudBuilder.Build(root, scene.Core, scene.App, scene.Settings);
+        if (withApp)
+        {
+            scene.Screens = ScreensBuilder.Build(root, scene.App!, content.CoreDef);
+        }
         scene.BuildDebugPanel(root);
         runtime.Scene.Add(root);
         return scene;
@@ -93,8 +96,8 @@ public sealed class GameScene
     /// <summary>The developer panel over the game UI, whose canvas group its "HIDE UI" fades.</summary>
     private void BuildDebugPanel(SceneObject root)
     {
-        var uiRoot = Hud.Transform.Parent;
-        var gameUi = uiRoot != null ? uiRoot.SceneObject : Hud.SceneObject;
+        // Without the app shell there are no screens: the panel's "HIDE UI" then fades an empty layer.
+        var gameUi = Screens != null ? Screens.Canvas : CharacterBuilder.Child(root, "UI");
         var group = gameUi.GetComponent<CanvasGroup>();
         if (group == null)
         {
@@ -198,6 +201,7 @@ public sealed class GameScene
         var app = appObj.AddComponent<AppController>();
         app.coreGame = Core;
         app.savedDataController = savedData;
+        app.appSettings = settings;
         app.metaDef = new MetaDef { name = "MetaDef" };
         SavedData = savedData;
         Settings = settings;

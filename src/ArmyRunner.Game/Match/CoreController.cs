@@ -34,6 +34,7 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     private Random random = new SeededRandom();
     private int currentSeed;
     private Transform? levelRoot;
+    private Transform? killPoint;
     private Vector3 playerDeathPosition = Vector3.Zero;
     private int playerDeathSectionIndex = -1;
     private readonly List<BodyCharacterController> bodiesScratch = new();
@@ -78,7 +79,25 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
         KillRewards.Of(Runtime).onEnemyKilled.AddListener(OnEnemyKilled);
     }
 
-    private void OnEnemyKilled(EnemySoldier enemy) => KillRewards.Award(enemy, scoreController, currenciesController);
+    // Only a match in play pays for its kills: enemies still falling after the victory or the
+    // leader's death would otherwise keep adding score and coins (and saving each coin).
+    private void OnEnemyKilled(EnemySoldier enemy)
+    {
+        if (!ReferenceEquals(GameStateMachine.CurrentState, GS_STARTED))
+        {
+            return;
+        }
+        // The fallen enemy is usually destroyed by its own death before this runs: the coins
+        // fly from a marker left where it fell.
+        if (killPoint == null)
+        {
+            var marker = new SceneObject("KillPoint");
+            marker.Transform.SetParent(Transform, false);
+            killPoint = marker.Transform;
+        }
+        killPoint.Position = enemy.Transform.Position;
+        KillRewards.Award(enemy, scoreController, currenciesController, killPoint);
+    }
 
     protected override void OnUpdate() => GameStateMachine.Update();
 
@@ -120,6 +139,38 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
 
     public bool CanRevive() => !ReviveDone;
 
+    /// <summary>How far behind its death point a revived leader comes back, along its section's path.</summary>
+    public const float ReviveBackDistance = 30f;
+
+    // The section the leader died on: the one the match was following (a leader that died past
+    // the last section end has no section of its own any more, and must walk the last one again).
+    private int RevivalSection()
+    {
+        if (CurrentLevel.Count == 0)
+        {
+            return -1;
+        }
+        int section = playerDeathSectionIndex >= 0 ? playerDeathSectionIndex : CurrentSectionIndex;
+        return Math.Clamp(section, 0, CurrentLevel.Count - 1);
+    }
+
+    /// <summary>
+    /// The point <paramref name="back"/> units behind <paramref name="death"/> on the centre line
+    /// of <paramref name="section"/>, on the ground, never before the section's start: turned
+    /// sections keep the revived leader on their track.
+    /// </summary>
+    public static Vector3 RevivePoint(Section section, Vector3 death, float back)
+    {
+        var start = section.Transform.Position;
+        var forward = section.Transform.Forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        float along = Vector3.Dot(death - start, forward);
+        float at = Math.Clamp(along - back, 0f, Math.Max(0f, section.lenght));
+        var point = start + (forward * at);
+        return new Vector3(point.X, 0f, point.Z);
+    }
+
     public IInputsListener? GetCurrentInputsListener()
     {
         var state = GameStateMachine.CurrentState;
@@ -134,9 +185,13 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
             Log.Error("CoreDef.player.prefab is not set: the leader cannot be revived", this);
             return;
         }
-        var player = Runtime.Instantiate(prefab, playerDeathPosition - new Vector3(0, 0, 30), dynamicCont);
+        int section = RevivalSection();
+        var revivePosition = section >= 0
+            ? RevivePoint(CurrentLevel[section], playerDeathPosition, ReviveBackDistance)
+            : playerDeathPosition;
+        var player = Runtime.Instantiate(prefab, revivePosition, dynamicCont);
         CurrentPlayer = player;
-        player.ReviveSetup(CurrentLevel, playerDeathSectionIndex);
+        player.ReviveSetup(CurrentLevel, section);
         ListenToLeader(player);
         if (cam != null)
         {
@@ -149,6 +204,8 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
 
     private void EnterWarmup()
     {
+        // One revive per match: a new match offers it again.
+        ReviveDone = false;
         Cleanup();
         GenerateLevel();
         CreatePlayer();

@@ -10,6 +10,7 @@ public sealed class AppController : Component, ISectionTestHost
     public CoreController? coreGame;
     public SavedDataController? savedDataController;
     public MetaDef? metaDef;
+    public AppSettings? appSettings;
     public SceneEvent onGameExited = new();
     public SceneEvent onCurrenciesChanged = new();
     public SceneEvent onLevelChanged = new();
@@ -119,6 +120,11 @@ public sealed class AppController : Component, ISectionTestHost
         if (savedDataController != null)
         {
             savedDataController.ResetData();
+        }
+        // The fresh record has sound and vibration on: the mixer and the vibrator follow it.
+        if (appSettings != null)
+        {
+            appSettings.ApplySavedSwitches();
         }
         onCurrenciesChanged.Invoke();
         onLevelChanged.Invoke();

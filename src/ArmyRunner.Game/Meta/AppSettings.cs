@@ -43,7 +43,10 @@ public sealed class AppSettings : UniqueInstance<AppSettings>
         }
     }
 
-    protected override void AwakeInstance()
+    protected override void AwakeInstance() => ApplySavedSwitches();
+
+    /// <summary>Puts the mixer and the vibrator in the state the record says (at start, and after a data reset).</summary>
+    public void ApplySavedSwitches()
     {
         VibrationManager.Enabled = VibrationsEnabled;
         if (audioManager != null)

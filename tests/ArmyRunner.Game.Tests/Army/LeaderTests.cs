@@ -87,9 +87,12 @@ public class LeaderTests
         Assert.NotEqual(Vector3.Zero, body.RequestVelocity);
     }
 
+    // A revived leader walks on toward the end of the section it died on, the last one included
+    // (it used to skip to the next section, which past the last one froze it for good); a death
+    // section outside the level starts it from the first section.
     [Theory]
-    [InlineData(-1, 5)]
-    [InlineData(2, -1)]
+    [InlineData(-1, 0)]
+    [InlineData(2, 2)]
     [InlineData(1, 1)]
     public void AReviveStartsFromTheSectionOfDeath(int deathSection, int expectedIndex)
     {
@@ -104,7 +107,8 @@ public class LeaderTests
         player.ReviveSetup(level, deathSection == -1 ? 5 : deathSection);
         Assert.Equal(deathSection == -1 ? -1 : deathSection, player.currentSectionIdx);
         player.StartPlay();
-        Assert.Equal(expectedIndex == 5 ? 0 : expectedIndex == -1 ? -1 : deathSection + 1, player.currentSectionIdx);
+        Assert.Equal(expectedIndex, player.currentSectionIdx);
+        Assert.Equal(level[expectedIndex].EndPos, player.CurrentTarget);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void ReviveBringsANewLeaderThirtyUnitsBackAndWaitsForGo()
+    public void ReviveBringsANewLeaderThirtyUnitsBackAlongItsSectionAndWaitsForGo()
     {
         var (host, scene) = Warm();
         var core = scene.Core;
@@ -63,15 +63,25 @@ public class MatchFlowTests
         var second = core.CurrentPlayer!;
         Assert.NotSame(first, second);
         Assert.Equal(1, revived);
-        Assert.True(Vector3.Distance(deathPoint - new Vector3(0, 0, 30), second.Transform.Position) < 1e-3f);
+        // Back along the death section's centre line, on the ground: 30 units, or to the section's
+        // start when the leader died nearer to it than that.
+        var section = core.CurrentLevel[core.CurrentSectionIndex];
+        var start = section.Transform.Position;
+        var axis = Vector3.Normalize(section.EndPos - start);
+        float along = Vector3.Dot(deathPoint - start, axis);
+        var expected = start + (axis * MathF.Max(0f, along - 30f));
+        Assert.True(Vector3.Distance(new Vector3(expected.X, 0f, expected.Z), second.Transform.Position) < 1e-3f);
         Assert.Same(core.GS_GAME_OVER, core.GameStateMachine.CurrentState);
         Assert.Null(core.GetCurrentInputsListener());
         Assert.False(core.CanRevive());
         core.Go();
         Assert.Same(second, core.GetCurrentInputsListener());
         second.character!.lifehandler!.TakeDamage(int.MaxValue);
+        Assert.False(core.CanRevive());
+        // One revive per match: the next match offers it again.
         core.Warmup(0);
-        Assert.True(core.ReviveDone);
+        Assert.False(core.ReviveDone);
+        Assert.True(core.CanRevive());
     }
 
     [Fact]
@@ -86,12 +96,17 @@ public class MatchFlowTests
             won += count;
             from = t;
         };
+        core.Go();
         var enemy = scene.Dynamic.SceneObject.GetComponentInChildren<EnemySoldier>()!;
-        var where = enemy.Transform;
+        var where = enemy.Transform.Position;
         enemy.GetComponent<LifeHandler>()!.TakeDamage(int.MaxValue);
         Assert.Equal(enemy.scoreOnKill, scene.Score.Score);
         Assert.Equal(enemy.currenciesOnKill, won);
-        Assert.Same(where, from);
+        // The enemy is gone by now (its death destroys it); the coins' source is a live point
+        // where it fell.
+        Assert.True(enemy == null);
+        Assert.True(from != null);
+        Assert.Equal(where, from!.Position);
         _ = host;
     }
 }

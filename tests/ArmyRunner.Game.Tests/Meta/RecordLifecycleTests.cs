@@ -17,6 +17,7 @@ public class RecordLifecycleTests
             bot.core = first.Scene.Core;
             bot.app = first.App;
             bot.input = first.Host.Input;
+            bot.screens = first.Scene.Screens;
             bool cleared = false;
             first.App.onLevelCleared.AddListener(() => cleared = true);
             Assert.True(first.Host.RunUntil(() => cleared, 12000), "the autoplayed first level was not won");

@@ -169,7 +169,8 @@ public class AdsProviderTests
     [Fact]
     public void EachBannerRequestWaitsForTheLoadThenShowsItOnceAndEnds()
     {
-        using var f = new ServicesFixture();
+        // Without the app shell: no main menu asks for the banner before the test does.
+        using var f = new ServicesFixture(withApp: false);
         f.Host.Step();
         int baseline = f.Host.Runtime.Routines.Count;
         for (int i = 0; i < 3; i++)

@@ -27,7 +27,7 @@ public static class UIUtils
     public static bool TakesTouch(SceneObject hit)
     {
         ArgumentNullException.ThrowIfNull(hit);
-        bool blocker = hit.GetComponent<Button>() != null || hit.GetComponent<UIInputBlocker>() != null;
+        bool blocker = hit.GetComponent<Selectable>() != null || hit.GetComponent<UIInputBlocker>() != null;
         return blocker && hit.GetComponent<UIInputNotBlocker>() == null;
     }
 
@@ -36,5 +36,35 @@ public static class UIUtils
     {
         ArgumentNullException.ThrowIfNull(runtime);
         UISystem.Of(runtime).TakesTouch = TakesTouchRule;
+    }
+
+    /// <summary>
+    /// Puts a UI element over a world point as the main camera sees it: the element's pivot lands
+    /// on the point's screen position. A point behind the camera (or on its plane) leaves the
+    /// element where it is.
+    /// </summary>
+    public static void AlignToWorldPosition(Vector3 targetWorldPosition, RectTransform uiObjectToAlign)
+    {
+        ArgumentNullException.ThrowIfNull(uiObjectToAlign);
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            return;
+        }
+        var v = camera.WorldToViewportPoint(targetWorldPosition);
+        if (v.Z <= 0f)
+        {
+            return;
+        }
+        var screen = camera.ScreenSize;
+        var point = new Vector2(v.X * screen.X, v.Y * screen.Y);
+        uiObjectToAlign.AnchoredPosition = uiObjectToAlign.AnchoredPositionAt(point);
+    }
+
+    /// <summary><see cref="AlignToWorldPosition"/> with the world position of <paramref name="worldObject"/>.</summary>
+    public static void AlignToWorldObject(Transform worldObject, RectTransform uiObjectToAlign)
+    {
+        ArgumentNullException.ThrowIfNull(worldObject);
+        AlignToWorldPosition(worldObject.Position, uiObjectToAlign);
     }
 }

@@ -1,0 +1,100 @@
+using ArmyRunner.Engine;
+using ArmyRunner.Engine.Desktop;
+
+namespace ArmyRunner.Bench;
+
+/// <summary>
+/// "screens": the real game in a window with the autoplay player, photographed on each screen:
+/// the main menu, the HUD while coins fly, the game-over screen with its revive countdown (the
+/// leader is struck down by the tour once coins have flown) and the victory screen (the tour
+/// declares the revived match won). Writes menu.png, hud.png, gameover.png and victory.png to
+/// the folder given by --out (default: the temporary folder). A look-at tool, not a measurement.
+/// </summary>
+public static class ScreensTour
+{
+    private enum Step
+    {
+        Menu,
+        Hud,
+        Kill,
+        GameOver,
+        Resume,
+        Win,
+        Victory,
+        Done,
+    }
+
+    public static int Run(string[] args)
+    {
+        string folder = args.Length >= 2 && args[0] == "--out" ? args[1] : Path.GetTempPath();
+        Directory.CreateDirectory(folder);
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            Title = "ArmyRunner screens",
+            Seed = 3,
+            FixedDelta = 1f / 60f,
+        });
+        var runtime = host.Runtime;
+        runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-screens-" + Guid.NewGuid().ToString("N")));
+        runtime.Log.AddSink(e => Console.Error.WriteLine(EngineLog.Format(e)));
+        var input = host.UseScriptedInput();
+        var scene = GameScene.Build(runtime);
+        var bot = scene.Root.AddComponent<AutoplayBot>();
+        bot.core = scene.Core;
+        bot.app = scene.App;
+        bot.input = input;
+        bot.screens = scene.Screens;
+        var screens = scene.Screens!;
+        var core = scene.Core;
+        var step = Step.Menu;
+        int since = 0;
+        host.FrameShown += frame =>
+        {
+            since++;
+            switch (step)
+            {
+                case Step.Menu when frame == 40:
+                    host.ScreenshotThisFrame = Path.Combine(folder, "menu.png");
+                    Next(Step.Hud);
+                    break;
+                case Step.Hud when screens.Hud.SceneObject.GetComponentsInChildren<ZORV.KestroToolkit.UI.UIMoveToTarget>().Count >= 4 && screens.Coins.CoinsPopped >= 6:
+                    host.ScreenshotThisFrame = Path.Combine(folder, "hud.png");
+                    Next(Step.Kill);
+                    break;
+                case Step.Kill when since > 30:
+                    var leader = core.CurrentPlayer;
+                    if (leader != null && leader.character != null && leader.character.lifehandler != null)
+                    {
+                        leader.character.lifehandler.TakeDamage(int.MaxValue);
+                    }
+                    Next(Step.GameOver);
+                    break;
+                case Step.GameOver when since == 40:
+                    host.ScreenshotThisFrame = Path.Combine(folder, "gameover.png");
+                    Next(Step.Resume);
+                    break;
+                case Step.Resume when ReferenceEquals(core.GameStateMachine.CurrentState, core.GS_STARTED) && since > 120:
+                    Next(Step.Win);
+                    break;
+                case Step.Win:
+                    core.GameStateMachine.SetState(core.GS_WON);
+                    Next(Step.Victory);
+                    break;
+                case Step.Victory when since == 40:
+                    host.ScreenshotThisFrame = Path.Combine(folder, "victory.png");
+                    Next(Step.Done);
+                    break;
+                case Step.Done when since > 2:
+                    runtime.Quit();
+                    break;
+            }
+        };
+        return host.Run(20000);
+
+        void Next(Step s)
+        {
+            step = s;
+            since = 0;
+        }
+    }
+}
