@@ -10,9 +10,14 @@ public static class Program
             // The render scenario opens a window and reads its own options (--screenshot PATH).
             return RenderBench.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "balance")
+        {
+            // Level ranges (--levels 1-10) are not plain numbers: the balance scenario reads its own options.
+            return BalanceBench.Run(args[1..]);
+        }
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] | render [--fighters N]");
+            Console.Error.WriteLine("usage: ArmyRunner.Bench warmup [--sections N] | crowd [--fighters N] [--frames F] [--threads 1] | render [--fighters N] | balance [--levels A-B] [--runs R] [--jobs J]");
             return 2;
         }
         var options = BenchOptions.Parse(args.Skip(1).ToArray());

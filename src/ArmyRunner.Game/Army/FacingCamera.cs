@@ -6,7 +6,7 @@ public sealed class FacingCamera : Component
     protected override void OnUpdate()
     {
         var cam = Camera.Main;
-        if (cam is not null)
+        if (cam != null)
         {
             Transform.Rotation = cam.Transform.Rotation;
         }

@@ -18,8 +18,10 @@ public static class ArmyContent
 
         var enemy = Enemy("Enemy", units.enemy, kit, enemyDeath, brute: false);
         var brute = Enemy("Brute", units.brute, kit, enemyDeath, brute: true);
+        var giant = Enemy("Giant", units.giant, kit, enemyDeath, brute: true);
         library.Add(enemy.SceneObject);
         library.Add(brute.SceneObject);
+        library.Add(giant.SceneObject);
         var soldier = Soldier(units.soldier, kit, playerDeath);
         soldier.SceneObject.AddComponent<SpawnSound>().sound = new SFX { clip = audio.SpawnPop, group = audio.Sfx };
         library.Add(soldier.SceneObject);
@@ -27,6 +29,7 @@ public static class ArmyContent
         library.Add(Tower("Tower", units.tower, library, kit, towerDeath, barracks: false));
         library.Add(Tower("Garrison", units.barracks, library, kit, towerDeath, barracks: true));
         library.Add(Spikes(kit));
+        library.Add(Rotator(kit));
         library.Add(Castle(kit, audio));
     }
 
@@ -36,6 +39,7 @@ public static class ArmyContent
         var crown = CharacterBuilder.Child(parts.Body, "Crown");
         crown.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
         CharacterBuilder.Renderer(crown, kit.Crown, kit.Lit, shadows: false);
+        parts.Root.AddComponent<King>();
         var stock = parts.Root.AddComponent<ArmyStock>();
         var win = parts.Root.AddComponent<WinHandler>();
         win.winFx = winFx;
@@ -61,6 +65,7 @@ public static class ArmyContent
     {
         var parts = CharacterBuilder.Build(name, GameLayers.Enemy, GameLayers.PlayerMask, t, kit, playerTeam: false, death);
         var behaviour = CharacterBuilder.AddFighting(parts, t);
+        parts.Root.AddComponent<AI>();
         var enemy = parts.Root.AddComponent<EnemySoldier>();
         enemy.soldierBehaviour = behaviour;
         enemy.scoreOnKill = t.scoreOnKill;
@@ -84,6 +89,7 @@ public static class ArmyContent
         life.initHp = t.hp;
         life.destroyOnDeath = true;
         life.deathFx = death;
+        root.AddComponent<SampleTarget>();
         var target = root.AddComponent<SoldierTarget>();
         target.lifehandler = life;
         target.collider = box;
@@ -114,6 +120,11 @@ public static class ArmyContent
         var roof = CharacterBuilder.Child(visual, "Roof");
         roof.Transform.LocalPosition = new Vector3(0f, barracks ? 2.9f : 3.75f, 0f);
         CharacterBuilder.Renderer(roof, kit.TowerRoof, kit.Lit);
+        // A shield hung above the door turns to face the view, so a spawner reads from any angle.
+        var banner = CharacterBuilder.Child(visual, "Banner");
+        banner.Transform.LocalPosition = new Vector3(0f, barracks ? 2.3f : 3f, -1.05f);
+        banner.AddComponent<FacingCamera>();
+        CharacterBuilder.Renderer(banner, kit.Banner, kit.Lit, shadows: false);
         return root;
     }
 
@@ -135,6 +146,38 @@ public static class ArmyContent
             spike.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.5f : 0.5f, 0.1f, i < 2 ? -0.5f : 0.5f);
             CharacterBuilder.Renderer(spike, kit.Spike, kit.Lit);
         }
+        return root;
+    }
+
+    /// <summary>
+    /// A lethal sweeper: a hub beside the path turning a bar with a spiked end around it, over
+    /// the ground where soldiers are placed but short of the leader's path down the middle. The
+    /// bar kills whatever dies on obstacles that it sweeps over; brutes and giants walk on.
+    /// </summary>
+    /// <summary>How far a sweeper's bar reaches from its hub: set 4.8 off the middle, it stops short of the leader.</summary>
+    public const float RotatorReach = 3.6f;
+
+    private static SceneObject Rotator(ContentKit kit)
+    {
+        var root = new SceneObject("Rotator") { Layer = GameLayers.Obstacle };
+        var hub = CharacterBuilder.Child(root, "Hub");
+        hub.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        CharacterBuilder.Renderer(hub, kit.RotatorHub, kit.Lit);
+        var pivot = CharacterBuilder.Child(root, "Pivot");
+        pivot.AddComponent<Rotator>().rotatingSpeed = new Vector3(0f, 75f, 0f);
+        var blade = CharacterBuilder.Child(pivot, "Blade");
+        blade.AddComponent<DeathZone>();
+        var box = blade.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(RotatorReach, 1f, 0.5f);
+        box.Center = new Vector3(RotatorReach / 2f, 0.5f, 0f);
+        var bar = CharacterBuilder.Child(blade, "Bar");
+        bar.Transform.LocalPosition = new Vector3(RotatorReach / 2f, 0.55f, 0f);
+        bar.Transform.LocalScale = new Vector3(RotatorReach, 0.22f, 0.22f);
+        CharacterBuilder.Renderer(bar, kit.Unit, kit.Tint(Palette.Obstacle));
+        var tip = CharacterBuilder.Child(blade, "Tip");
+        tip.Transform.LocalPosition = new Vector3(RotatorReach, 0.2f, 0f);
+        CharacterBuilder.Renderer(tip, kit.Spike, kit.Lit);
         return root;
     }
 

@@ -43,6 +43,8 @@ public sealed class ContentKit
         CastleRoof = MeshBuilder.Cone(1.2f, 1.6f, 8, Palette.Roof, "CastleRoof");
         FlagPole = MeshBuilder.Cylinder(0.06f, 2.2f, 5, Palette.Spike, "FlagPole");
         Flag = MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.9f), Palette.Flag, "Flag");
+        Banner = MeshBuilder.Combine("Banner", (MeshBuilder.Cylinder(0.45f, 0.06f, 8, Palette.Roof, "BannerDisc"), Matrix4x4.CreateRotationX(MathF.PI / 2f)));
+        RotatorHub = MeshBuilder.Cylinder(0.45f, 1.2f, 8, Palette.Obstacle, "RotatorHub");
         Walker = BuildWalkerController();
         Castle = new AnimatorController("Castle").AddBool("IsWin");
         Castle.AddMotion(new AnimatorMotion
@@ -110,6 +112,11 @@ public sealed class ContentKit
     public Mesh FlagPole { get; }
 
     public Mesh Flag { get; }
+
+    /// <summary>A round shield that faces the camera over an enemy spawner's door.</summary>
+    public Mesh Banner { get; }
+
+    public Mesh RotatorHub { get; }
 
     public AnimatorController Walker { get; }
 

@@ -11,9 +11,6 @@ public static class SectionBuilder
 {
     public const float GroundThickness = 1f;
 
-    /// <summary>Seed of the scatter patterns computed while the content is built (saved with the section).</summary>
-    private const int ScatterSeed = 20261223;
-
     public static Section Build(SectionDescription d, ContentLibrary library, ContentKit kit)
     {
         var root = new SceneObject(d.name);
@@ -60,6 +57,7 @@ public static class SectionBuilder
         var copy = EngineRuntime.Current.Instantiate(t, root.Transform);
         copy.Name = template;
         copy.Transform.LocalPosition = new Vector3(at.X, 0f, at.Y);
+        copy.AddComponent<PatternLabel>().pattern = "placed";
     }
 
     private static void AddGroup(SceneObject root, ContentLibrary library, SectionDescription d, GroupDescription g, int index)
@@ -67,28 +65,9 @@ public static class SectionBuilder
         var obj = new SceneObject("Group" + index);
         obj.Transform.SetParent(root.Transform, false);
         obj.Transform.LocalPosition = new Vector3(g.at.X, 0f, g.at.Y);
-        PositionsDef positions;
-        if (g.pattern == "scatter")
-        {
-            var scatter = obj.AddComponent<PositionsPoisson>();
-            scatter.maxRadius = g.maxRadius;
-            scatter.spaceBetweenPositions = g.spacing;
-            scatter.random = new SeededRandom(ScatterSeed + index);
-            scatter.RecomputePositions();
-            positions = scatter;
-        }
-        else
-        {
-            if (g.pattern != "grid")
-            {
-                Log.Error($"sections.json: section '{d.name}' group {index} has an unknown pattern '{g.pattern}'; using a grid");
-            }
-            var grid = obj.AddComponent<PositionsGrid>();
-            grid.spacing = g.spacing;
-            grid.xCount = g.xCount;
-            grid.zCount = g.zCount;
-            positions = grid;
-        }
+        string where = $"section '{d.name}' group {index}";
+        var positions = PatternBuilder.Build(obj, g, where, index);
+        obj.AddComponent<PatternLabel>().pattern = g.pattern == "poisson" ? "scatter" : g.pattern;
         var spawn = obj.AddComponent<SpawnAtPosition>();
         spawn.positions = positions;
         foreach (var entry in g.pool)
@@ -96,7 +75,7 @@ public static class SectionBuilder
             var t = library.Template(entry.template);
             if (t is null)
             {
-                Log.Error($"sections.json: section '{d.name}' group {index} draws '{entry.template}', which is not a template");
+                Log.Error($"sections.json: {where} draws '{entry.template}', which is not a template");
                 continue;
             }
             spawn.prefabsPool.Add(new SpawnAtPosition.TreePoolElem { element = t, weight = entry.weight });
