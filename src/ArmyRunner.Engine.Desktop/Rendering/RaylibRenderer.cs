@@ -13,6 +13,8 @@ namespace ArmyRunner.Engine.Desktop;
 /// </summary>
 public sealed unsafe class RaylibRenderer : EngineSystem
 {
+    private const float ShadowLift = 0.04f;
+
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly List<RenderBatch> activeBatches = new(64);
@@ -52,9 +54,21 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             return;
         }
+        DrawSky(registry.Settings);
         Gather(registry);
         DrawScene(camera, registry);
         stats.RenderMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>The sky: a vertical gradient behind everything, from the zenith colour down to the horizon's haze.</summary>
+    private static void DrawSky(RenderSettings settings)
+    {
+        if (!settings.SkyGradient)
+        {
+            return;
+        }
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            RaylibConvert.ToBytes(settings.SkyTopColor), RaylibConvert.ToBytes(settings.SkyHorizonColor));
     }
 
     private bool EnsureResources()
@@ -133,7 +147,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             return;
         }
-        var pose = RaylibConvert.ModelMatrix(new Vector3(centre.X, ground + 0.02f, centre.Z), Quaternion.Identity, new Vector3(radius, 1f, radius));
+        // High enough over the ground that decals on it (a path, a curb) never share its depth.
+        var pose = RaylibConvert.ModelMatrix(new Vector3(centre.X, ground + ShadowLift, centre.Z), Quaternion.Identity, new Vector3(radius, 1f, radius));
         shadows!.Add(pose, new Vector4(1f, 1f, 1f, strength * fade), 0);
     }
 
@@ -175,6 +190,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         var ambient = new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B);
         var shader = Instanced ? instancedShader! : objectShader!;
         shader.SetLight(RaylibConvert.ToRaylib(direction), lightColor, ambient);
+        var fog = settings.FogColor;
+        shader.SetFog(RaylibConvert.ToRaylib(eye), settings.FogStart, settings.FogEnd, new Vector3(fog.R, fog.G, fog.B));
 
         foreach (var batch in activeBatches)
         {

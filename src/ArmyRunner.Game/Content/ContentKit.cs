@@ -45,6 +45,20 @@ public sealed class ContentKit
         Flag = MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.9f), Palette.Flag, "Flag");
         Banner = MeshBuilder.Combine("Banner", (MeshBuilder.Cylinder(0.45f, 0.06f, 8, Palette.Roof, "BannerDisc"), Matrix4x4.CreateRotationX(MathF.PI / 2f)));
         RotatorHub = MeshBuilder.Cylinder(0.45f, 1.2f, 8, Palette.Obstacle, "RotatorHub");
+        Joint = MeshBuilder.Cylinder(0.5f, 1f, 20, Color.White, "Joint");
+        Tree = MeshBuilder.Combine(
+            "Tree",
+            (MeshBuilder.Cylinder(0.16f, 1.1f, 6, new Color(0.45f, 0.32f, 0.22f), "Trunk"), Matrix4x4.CreateTranslation(0f, 0.55f, 0f)),
+            (MeshBuilder.Cone(1.0f, 1.6f, 7, Color.White, "Crown"), Matrix4x4.CreateTranslation(0f, 1.0f, 0f)),
+            (MeshBuilder.Cone(0.75f, 1.3f, 7, Color.White, "Top"), Matrix4x4.CreateTranslation(0f, 1.9f, 0f)));
+        Rock = MeshBuilder.Sphere(0.8f, 6, 4, Color.White, "Rock");
+        Land = new Material("Land") { Color = new Color(0.36f, 0.62f, 0.30f) };
+        Track = new Material("Track") { Color = Palette.Track };
+        TrackEdge = new Material("TrackEdge") { Color = Palette.TrackEdge };
+        TrackJoint = new Material("TrackJoint") { Color = Palette.Track };
+        PathMaterial = new Material("Path") { Color = Palette.Path };
+        Foliage = new Material("Foliage") { Color = new Color(0.20f, 0.50f, 0.22f) };
+        RockMaterial = new Material("Rock") { Color = new Color(0.58f, 0.58f, 0.60f) };
         Walker = BuildWalkerController();
         Castle = new AnimatorController("Castle").AddBool("IsWin");
         Castle.AddMotion(new AnimatorMotion
@@ -117,6 +131,29 @@ public sealed class ContentKit
     public Mesh Banner { get; }
 
     public Mesh RotatorHub { get; }
+
+    /// <summary>A flat disc of unit diameter and height, for the joints between sections.</summary>
+    public Mesh Joint { get; }
+
+    /// <summary>A low-poly fir: trunk and two cones, drawn white and tinted by <see cref="Foliage"/>.</summary>
+    public Mesh Tree { get; }
+
+    public Mesh Rock { get; }
+
+    /// <summary>Materials the level's colour theme repaints at every warm-up (shared by every section).</summary>
+    public Material Land { get; }
+
+    public Material Track { get; }
+
+    public Material TrackEdge { get; }
+
+    public Material TrackJoint { get; }
+
+    public Material PathMaterial { get; }
+
+    public Material Foliage { get; }
+
+    public Material RockMaterial { get; }
 
     public AnimatorController Walker { get; }
 

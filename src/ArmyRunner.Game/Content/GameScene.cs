@@ -27,6 +27,9 @@ public sealed class GameScene
 
     public CamController Cam { get; private set; } = null!;
 
+    /// <summary>The colours of the level being played.</summary>
+    public LevelTheme Theme { get; private set; } = null!;
+
     public Camera Camera { get; private set; } = null!;
 
     public PoolsManager Pools { get; private set; } = null!;
@@ -117,6 +120,17 @@ public sealed class GameScene
         Camera = camObj.AddComponent<Camera>();
         Camera.FieldOfView = 60f;
         Camera.BackgroundColor = Palette.Sky;
+        var theme = rig.AddComponent<LevelTheme>();
+        theme.cam = Camera;
+        var kit = Content.Kit;
+        theme.land = kit.Land;
+        theme.track = kit.Track;
+        theme.trackEdge = kit.TrackEdge;
+        theme.trackJoint = kit.TrackJoint;
+        theme.path = kit.PathMaterial;
+        theme.foliage = kit.Foliage;
+        theme.rock = kit.RockMaterial;
+        Theme = theme;
         var listener = camObj.AddComponent<AudioListener>();
         Audio.listener = listener;
         var shake = new AnimatorController("CameraFx").AddTrigger("Shake").AddTrigger("Win");
@@ -156,6 +170,7 @@ public sealed class GameScene
         Core.cam = Cam;
         Core.scoreController = Score;
         Core.dynamicCont = Dynamic;
+        Theme.core = Core;
         Input = coreObj.AddComponent<InputController>();
         Input.core = Core;
     }

@@ -23,12 +23,14 @@ public static class SectionBuilder
         ground.Transform.LocalPosition = new Vector3(0f, -GroundThickness / 2f, d.lenght / 2f);
         ground.Transform.LocalScale = new Vector3(d.width, GroundThickness, d.lenght + 0.6f);
         ground.AddComponent<BoxCollider>().Size = Vector3.One;
-        CharacterBuilder.Renderer(ground, kit.Unit, kit.Tint(d.difficulty % 2 == 0 ? Palette.Track : Palette.TrackEdge), shadows: false);
+        CharacterBuilder.Renderer(ground, kit.Unit, kit.Track, shadows: false);
         var path = new SceneObject("Path");
         path.Transform.SetParent(root.Transform, false);
-        path.Transform.LocalPosition = new Vector3(0f, 0.01f, d.lenght / 2f);
-        path.Transform.LocalScale = new Vector3(2.2f, 0.02f, d.lenght + 0.6f);
-        CharacterBuilder.Renderer(path, kit.Unit, kit.Tint(Palette.Path), shadows: false);
+        // The path's top stays well under the blob shadows' height, so the two never fight for depth.
+        path.Transform.LocalPosition = new Vector3(0f, 0.005f, d.lenght / 2f);
+        path.Transform.LocalScale = new Vector3(2.2f, 0.01f, d.lenght + 0.6f);
+        CharacterBuilder.Renderer(path, kit.Unit, kit.PathMaterial, shadows: false);
+        SceneryBuilder.Build(root, d, kit);
 
         foreach (var p in d.placed)
         {
