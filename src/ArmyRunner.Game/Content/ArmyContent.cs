@@ -11,7 +11,20 @@ public static class ArmyContent
         var enemyDeath = EffectsContent.Burst("EnemyDeathFx", Palette.EnemyBody, 16, 4f, 0.6f, 0.32f, audio.Strike, audio.Sfx);
         var winFx = EffectsContent.Burst("WinFx", Palette.Spark, 80, 9f, 1.4f, 0.4f, audio.Win, audio.Sfx, "Win");
         var towerDeath = EffectsContent.Burst("TowerDeathFx", Palette.Dust, 40, 6f, 0.9f, 0.5f, audio.Death, audio.Sfx, "Shake");
-        foreach (var fx in new[] { playerDeath, enemyDeath, winFx, towerDeath })
+        // The leader's fall is the moment the match is lost: a bigger burst in the crown's gold, and the view shakes.
+        var leaderDeath = EffectsContent.Burst("LeaderDeathFx", Palette.LeaderCrown, 60, 7f, 1.2f, 0.45f, audio.Death, audio.Sfx, "Shake");
+        EffectsContent.AddColours(leaderDeath, Palette.PlayerBody, Palette.PlayerHelmet);
+        EffectsContent.AddColours(winFx, Palette.Roof, Palette.PlayerBody, Palette.EnemyHorn);
+        var hitFx = EffectsContent.Burst("HitFx", Palette.Spark, 8, 3.5f, 0.3f, 0.2f, audio.Strike, audio.Sfx);
+        var scorePop = EffectsContent.Burst("ScorePopFx", Palette.LeaderCrown, 10, 2.5f, 0.7f, 0.22f, null, null);
+        var bigScorePop = EffectsContent.Burst("BigScorePopFx", Palette.LeaderCrown, 36, 5f, 1f, 0.32f, audio.Coin, audio.Sfx, "Shake");
+        foreach (var pop in new[] { scorePop, bigScorePop })
+        {
+            // The gold floats up from where the enemy fell instead of dropping.
+            pop.particlesArray![0].main.gravityModifier = -0.5f;
+            pop.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        }
+        foreach (var fx in new[] { playerDeath, enemyDeath, winFx, towerDeath, leaderDeath, hitFx, scorePop, bigScorePop })
         {
             library.Add(fx.SceneObject);
         }
@@ -19,25 +32,69 @@ public static class ArmyContent
         var enemy = Enemy("Enemy", units.enemy, kit, enemyDeath, brute: false);
         var brute = Enemy("Brute", units.brute, kit, enemyDeath, brute: true);
         var giant = Enemy("Giant", units.giant, kit, enemyDeath, brute: true);
+        foreach (var big in new[] { brute, giant })
+        {
+            AddHitFlash(big.SceneObject, big.soldierBehaviour!.character!.lifehandler!, "Visual/Body", kit, hitFx);
+        }
         library.Add(enemy.SceneObject);
         library.Add(brute.SceneObject);
         library.Add(giant.SceneObject);
         var soldier = Soldier(units.soldier, kit, playerDeath);
         soldier.SceneObject.AddComponent<SpawnSound>().sound = new SFX { clip = audio.SpawnPop, group = audio.Sfx };
         library.Add(soldier.SceneObject);
-        library.Add(Leader(units.leader, kit, playerDeath, winFx).SceneObject);
-        library.Add(Tower("Tower", units.tower, library, kit, towerDeath, barracks: false));
-        library.Add(Tower("Garrison", units.barracks, library, kit, towerDeath, barracks: true));
+        var leader = Leader(units.leader, kit, leaderDeath, winFx);
+        AddHitFlash(leader.SceneObject, leader.character!.lifehandler!, "Visual/Body", kit, hitFx);
+        library.Add(leader.SceneObject);
+        foreach (var (name, tuning, barracks) in new[] { ("Tower", units.tower, false), ("Garrison", units.barracks, true) })
+        {
+            var tower = Tower(name, tuning, library, kit, towerDeath, barracks);
+            AddHitFlash(tower, tower.GetComponent<LifeHandler>()!, "Visual/Body", kit, hitFx);
+            library.Add(tower);
+        }
         library.Add(Spikes(kit));
         library.Add(Rotator(kit));
         library.Add(Castle(kit, audio));
+    }
+
+    private static void AddHitFlash(SceneObject root, LifeHandler life, string bodyPath, ContentKit kit, FX hitFx)
+    {
+        var flash = root.AddComponent<HitFlash>();
+        flash.life = life;
+        flash.hitFx = hitFx;
+        flash.flashMaterial = kit.Flash;
+        var body = FindByPath(root.Transform, bodyPath);
+        flash.body = body != null ? body.SceneObject.GetComponent<MeshRenderer>() : null;
+    }
+
+    private static Transform? FindByPath(Transform from, string path)
+    {
+        Transform? current = from;
+        foreach (var name in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.Children)
+            {
+                if (child.SceneObject.Name == name)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next == null)
+            {
+                Log.Error($"{from.SceneObject.Name} has no '{path}' to flash when struck");
+                return null;
+            }
+            current = next;
+        }
+        return current;
     }
 
     private static Player Leader(UnitTuning t, ContentKit kit, FX death, FX winFx)
     {
         var parts = CharacterBuilder.Build("Leader", GameLayers.Player, GameLayers.EnemyMask, t, kit, playerTeam: true, death);
         var crown = CharacterBuilder.Child(parts.Body, "Crown");
-        crown.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        crown.Transform.LocalPosition = new Vector3(0f, 0.86f, 0f);
         CharacterBuilder.Renderer(crown, kit.Crown, kit.Lit, shadows: false);
         parts.Root.AddComponent<King>();
         var stock = parts.Root.AddComponent<ArmyStock>();
@@ -191,8 +248,21 @@ public static class ArmyContent
         var keep = CharacterBuilder.Child(root, "Keep");
         keep.Transform.LocalPosition = new Vector3(0f, 2f, 2.5f);
         keep.Transform.LocalScale = new Vector3(6f, 4f, 3f);
-        var castleMaterial = new Material("Castle") { Color = Palette.Stone, BlendColor = Palette.Flag };
+        // Once reached the keep warms to sunlit gold: it glows for the win and stays stone.
+        var castleMaterial = new Material("Castle") { Color = Palette.Stone, BlendColor = Palette.SunlitStone };
         var castle = CharacterBuilder.Renderer(keep, kit.Unit, castleMaterial);
+        // Battlements along the keep's top and a dark gate make the box read as a castle.
+        for (int i = 0; i < 5; i++)
+        {
+            var merlon = CharacterBuilder.Child(root, "Merlon");
+            merlon.Transform.LocalPosition = new Vector3(-2.4f + (i * 1.2f), 4.3f, 1.15f);
+            merlon.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.4f);
+            CharacterBuilder.Renderer(merlon, kit.Unit, kit.Tint(Palette.Stone));
+        }
+        var gate = CharacterBuilder.Child(root, "Gate");
+        gate.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.98f);
+        gate.Transform.LocalScale = new Vector3(1.6f, 2.2f, 0.1f);
+        CharacterBuilder.Renderer(gate, kit.Unit, kit.Tint(Palette.Gate), shadows: false);
         foreach (float side in new[] { -1f, 1f })
         {
             var tower = CharacterBuilder.Child(root, "Tower");

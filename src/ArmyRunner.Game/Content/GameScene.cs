@@ -27,6 +27,12 @@ public sealed class GameScene
 
     public CamController Cam { get; private set; } = null!;
 
+    /// <summary>Gold where points are scored.</summary>
+    public ScorePops ScorePops { get; private set; } = null!;
+
+    /// <summary>Picks the menu, match or victory music.</summary>
+    public BackgroundMusic Music { get; private set; } = null!;
+
     /// <summary>The colours of the level being played.</summary>
     public LevelTheme Theme { get; private set; } = null!;
 
@@ -97,15 +103,23 @@ public sealed class GameScene
         Audio.mixer = Content.Audio.Mixer;
         Audio.sfxVolumeParamName = AudioContent.SfxVolume;
         Audio.musicVolumeParamName = AudioContent.MusicVolume;
-        var musicObj = CharacterBuilder.Child(audioObj, "Music");
-        var music = musicObj.AddComponent<AudioSource>();
-        music.clip = Content.Audio.MusicLoop;
-        music.loop = true;
-        music.playOnAwake = false;
-        music.outputAudioMixerGroup = Content.Audio.Music;
         var starter = audioObj.AddComponent<BackgroundMusic>();
         starter.audioManager = Audio;
-        starter.music = music;
+        starter.music = MusicSource(audioObj, "Music", Content.Audio.MusicLoop, Content.Audio.MatchMusicGroup);
+        starter.menuMusic = MusicSource(audioObj, "MenuMusic", Content.Audio.MenuLoop, Content.Audio.MenuMusicGroup);
+        starter.victoryMusic = MusicSource(audioObj, "VictoryMusic", Content.Audio.VictoryLoop, Content.Audio.VictoryMusicGroup);
+        Music = starter;
+    }
+
+    private static AudioSource MusicSource(SceneObject parent, string name, AudioClip clip, AudioMixerGroup group)
+    {
+        var obj = CharacterBuilder.Child(parent, name);
+        var source = obj.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.loop = true;
+        source.playOnAwake = false;
+        source.outputAudioMixerGroup = group;
+        return source;
     }
 
     private void BuildCamera(SceneObject root)
@@ -163,6 +177,11 @@ public sealed class GameScene
     {
         var coreObj = CharacterBuilder.Child(root, "Core");
         Score = coreObj.AddComponent<ScoreController>();
+        var pops = coreObj.AddComponent<ScorePops>();
+        pops.score = Score;
+        pops.popFx = Content.Template<FX>("ScorePopFx");
+        pops.bigPopFx = Content.Template<FX>("BigScorePopFx");
+        ScorePops = pops;
         var dynamic = CharacterBuilder.Child(coreObj, "Dynamic");
         Dynamic = dynamic.Transform;
         Core = coreObj.AddComponent<CoreController>();
@@ -171,6 +190,7 @@ public sealed class GameScene
         Core.scoreController = Score;
         Core.dynamicCont = Dynamic;
         Theme.core = Core;
+        Music.core = Core;
         Input = coreObj.AddComponent<InputController>();
         Input.core = Core;
     }

@@ -20,8 +20,10 @@ public static class SceneryBuilder
     public static void Build(SceneObject root, SectionDescription d, ContentKit kit)
     {
         var land = CharacterBuilder.Child(root, "Land");
-        land.Transform.LocalPosition = new Vector3(0f, -LandDepth - 0.5f, d.lenght / 2f);
-        land.Transform.LocalScale = new Vector3(LandWidth, 1f, d.lenght + 24f);
+        // Past the goal the land runs on to the fog, so the view never reaches the world's edge.
+        float beyond = d.goal ? 160f : 12f;
+        land.Transform.LocalPosition = new Vector3(0f, -LandDepth - 0.5f, (d.lenght + beyond - 12f) / 2f);
+        land.Transform.LocalScale = new Vector3(LandWidth, 1f, d.lenght + beyond + 12f);
         CharacterBuilder.Renderer(land, kit.Unit, kit.Land, shadows: false);
 
         // A turn leaves a wedge open on the outer side of the joint: a disc of the track's
