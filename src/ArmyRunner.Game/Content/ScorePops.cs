@@ -31,7 +31,9 @@ public sealed class ScorePops : Component
     private void OnScore(int amount, Transform? source, ScoreController.ScoreType type)
     {
         _ = type;
-        if (source == null || amount <= 0)
+        // The source is usually an enemy destroyed in this very frame: it compares equal to null
+        // already, but its pose is still where it fell, which is where the gold goes.
+        if (ReferenceEquals(source, null) || amount <= 0)
         {
             return;
         }
