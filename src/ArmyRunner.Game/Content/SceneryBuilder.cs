@@ -32,6 +32,7 @@ public static class SceneryBuilder
         joint.Transform.LocalPosition = new Vector3(0f, -0.5f - 0.004f, 0f);
         joint.Transform.LocalScale = new Vector3(d.width, 1f, d.width);
         CharacterBuilder.Renderer(joint, kit.Joint, kit.TrackJoint, shadows: false);
+        joint.AddComponent<TrackJoint>().width = d.width;
         var pathJoint = CharacterBuilder.Child(root, "PathJoint");
         pathJoint.Transform.LocalPosition = new Vector3(0f, 0.003f, 0f);
         pathJoint.Transform.LocalScale = new Vector3(2.2f, 0.008f, 2.2f);
