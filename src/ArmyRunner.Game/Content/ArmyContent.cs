@@ -155,6 +155,12 @@ public static class ArmyContent
         finder.def = new TargetFinderDef { activateRadius = t.activateRadius, layerToTarget = GameLayers.PlayerMask, maxCheckDelay = 0.3f };
         var spawnPos = CharacterBuilder.Child(root, "SpawnPos");
         spawnPos.Transform.LocalPosition = new Vector3(0f, 0f, -2.2f);
+        // A designer's marker of where the tower's troops appear: shown in a section preview,
+        // hidden as soon as the match starts.
+        var marker = CharacterBuilder.Child(spawnPos, "Marker");
+        marker.Transform.LocalScale = new Vector3(1.2f, 0.02f, 1.2f);
+        CharacterBuilder.Renderer(marker, kit.Joint, kit.Tint(Palette.Spark), shadows: false);
+        marker.AddComponent<DisableOnStart>();
         var spawner = root.AddComponent<EnemySpawner>();
         spawner.targetFinder = finder;
         spawner.prefabToSpawn = library.Template<EnemySoldier>(t.spawns);

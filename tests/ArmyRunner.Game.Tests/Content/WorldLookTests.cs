@@ -1,4 +1,5 @@
 using ArmyRunner.Engine;
+using ZORV.KestroToolkit;
 
 namespace ArmyRunner.Game.Tests.Content;
 
@@ -63,5 +64,21 @@ public class WorldLookTests
         var again = ContentLibrary.Load().Template("Meadow")!;
         var treesAgain = again.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.SceneObject.Name == "Tree").ToList();
         Assert.Equal(trees.Select(t => t.Transform.LocalPosition), treesAgain.Select(t => t.Transform.LocalPosition));
+    }
+
+    [Theory]
+    [InlineData("Tower")]
+    [InlineData("Garrison")]
+    public void ASpawnersAuthoringMarkerIsHiddenOnceItStarts(string template)
+    {
+        var (host, scene) = Start();
+        var tower = scene.Content.Template(template)!;
+        Assert.Contains(tower.GetComponentsInChildren<DisableOnStart>(true), d => d.SceneObject.Name == "Marker");
+        var copy = host.Runtime.Instantiate(tower, scene.Dynamic);
+        var marker = copy.GetComponentsInChildren<DisableOnStart>(true).Single().SceneObject;
+        Assert.True(marker.ActiveSelf);
+        host.Step(2);
+        Assert.False(marker.ActiveSelf);
+        Assert.True(copy.ActiveSelf);
     }
 }
