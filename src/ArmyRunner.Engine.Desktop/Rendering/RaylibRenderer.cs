@@ -22,6 +22,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     private readonly List<GpuMesh> gpuMeshes = new(64);
     private readonly Stopwatch watch = new();
     private readonly ParticleBillboards particles = new();
+    private readonly EdgeSmoothing smoothing = new();
+    private bool? smoothEdges;
     private LitShader? instancedShader;
     private LitShader? objectShader;
     private GpuMesh? shadowMesh;
@@ -39,6 +41,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     /// <summary>Draws the particles of live particle systems as camera-facing quads, after the meshes.</summary>
     public bool DrawParticles { get; set; } = true;
 
+    /// <summary>
+    /// Smooths the 3D picture's edges with a post pass: null (the default) decides at the first
+    /// frame, on when the window's framebuffer has no multisampling.
+    /// </summary>
+    public bool? SmoothEdges
+    {
+        get => smoothEdges;
+        set => smoothEdges = value;
+    }
+
     /// <summary>Shifts the 3D picture by this many pixels (right, up): the screen shake. The camera itself stays put.</summary>
     public Vector2 ViewShift { get; set; }
 
@@ -54,9 +66,19 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             return;
         }
+        smoothEdges ??= EdgeSmoothing.Needed();
+        bool offScreen = smoothEdges.Value && smoothing.Begin(Runtime.Log);
+        if (offScreen)
+        {
+            Raylib.ClearBackground(RaylibConvert.ToBytes(camera.BackgroundColor));
+        }
         DrawSky(registry.Settings);
         Gather(registry);
         DrawScene(camera, registry);
+        if (offScreen)
+        {
+            smoothing.End();
+        }
         stats.RenderMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
 
@@ -318,6 +340,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         }
         gpuMeshes.Clear();
         particles.Unload();
+        smoothing.Unload();
         shadowMesh = null;
         shadows = null;
         instancedShader?.Unload();
