@@ -282,7 +282,7 @@ public static class ArmyContent
         flag.Transform.LocalPosition = new Vector3(0f, 4f, 2.5f);
         CharacterBuilder.Renderer(flag, kit.FlagPole, kit.Lit, shadows: false);
         var cloth = CharacterBuilder.Child(flag, "Cloth");
-        cloth.Transform.LocalPosition = new Vector3(0f, 0.8f, 0.45f);
+        cloth.Transform.LocalPosition = new Vector3(0.45f, 0.8f, 0f);
         CharacterBuilder.Renderer(cloth, kit.Flag, kit.Lit, shadows: false);
 
         var sparkles = EffectsContent.Burst("GoalSparkles", Palette.Spark, 50, 7f, 1.2f, 0.3f, audio.Coin, audio.Sfx, pooled: false);

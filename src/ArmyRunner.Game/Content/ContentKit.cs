@@ -48,7 +48,7 @@ public sealed class ContentKit
         CastleTower = MeshBuilder.Cylinder(0.9f, 5.5f, 8, Palette.Stone, "CastleTower");
         CastleRoof = MeshBuilder.Cone(1.2f, 1.6f, 8, Palette.Roof, "CastleRoof");
         FlagPole = MeshBuilder.Cylinder(0.06f, 2.2f, 5, Palette.Spike, "FlagPole");
-        Flag = MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.9f), Palette.Flag, "Flag");
+        Flag = MeshBuilder.Box(new Vector3(0.9f, 0.6f, 0.05f), Palette.Flag, "Flag");
         Banner = MeshBuilder.Combine("Banner", (MeshBuilder.Cylinder(0.45f, 0.06f, 8, Palette.Roof, "BannerDisc"), Matrix4x4.CreateRotationX(MathF.PI / 2f)));
         RotatorHub = MeshBuilder.Cylinder(0.45f, 1.2f, 8, Palette.Obstacle, "RotatorHub");
         Joint = MeshBuilder.Cylinder(0.5f, 1f, 20, Color.White, "Joint");

@@ -22,7 +22,7 @@ public sealed class LevelTheme : Component
             new(0.84f, 0.40f, 0.14f), new(0.52f, 0.48f, 0.46f), new(0.45f, 0.55f, 0.80f), new(0.98f, 0.86f, 0.70f), new(0.50f, 0.44f, 0.42f)),
         new("Desert", new(0.84f, 0.68f, 0.42f), new(0.94f, 0.84f, 0.62f), new(0.70f, 0.52f, 0.34f), new(0.74f, 0.56f, 0.36f),
             new(0.42f, 0.58f, 0.30f), new(0.76f, 0.52f, 0.36f), new(0.30f, 0.58f, 0.90f), new(0.98f, 0.92f, 0.78f), new(0.52f, 0.48f, 0.44f)),
-        new("Snow", new(0.90f, 0.94f, 0.98f), new(0.74f, 0.80f, 0.88f), new(0.50f, 0.56f, 0.66f), new(0.62f, 0.66f, 0.74f),
+        new("Snow", new(0.84f, 0.89f, 0.95f), new(0.55f, 0.61f, 0.71f), new(0.34f, 0.40f, 0.50f), new(0.72f, 0.66f, 0.58f),
             new(0.14f, 0.36f, 0.32f), new(0.46f, 0.50f, 0.58f), new(0.44f, 0.56f, 0.78f), new(0.90f, 0.93f, 0.98f), new(0.52f, 0.56f, 0.64f)),
         new("Dusk", new(0.30f, 0.26f, 0.36f), new(0.54f, 0.46f, 0.54f), new(0.34f, 0.26f, 0.36f), new(0.70f, 0.54f, 0.46f),
             new(0.36f, 0.22f, 0.42f), new(0.36f, 0.32f, 0.40f), new(0.22f, 0.18f, 0.42f), new(0.96f, 0.56f, 0.44f), new(0.44f, 0.36f, 0.48f)),
