@@ -237,7 +237,8 @@ public static class ArmyContent
         var bar = CharacterBuilder.Child(blade, "Bar");
         bar.Transform.LocalPosition = new Vector3(RotatorReach / 2f, 0.55f, 0f);
         bar.Transform.LocalScale = new Vector3(RotatorReach, 0.22f, 0.22f);
-        CharacterBuilder.Renderer(bar, kit.Unit, kit.Tint(Palette.Obstacle));
+        // A round blob under a long thin bar would darken a whole disc of track: the bar casts none.
+        CharacterBuilder.Renderer(bar, kit.Unit, kit.Tint(Palette.Obstacle), shadows: false);
         var tip = CharacterBuilder.Child(blade, "Tip");
         tip.Transform.LocalPosition = new Vector3(RotatorReach, 0.2f, 0f);
         CharacterBuilder.Renderer(tip, kit.Spike, kit.Lit);
