@@ -15,6 +15,8 @@ public static class Program
           render [--fighters N] [--frames F] [--screenshot PATH]
                                                     draw calls and frame times in a window, instanced
                                                     and naive on the same frozen battle
+          balance [--levels A-B] [--runs R] [--jobs J]
+                                                    autoplayed seeded runs per level: win rate, length
           screens [--out DIR]                       photographs the four screens in a window
           startup [--runs N]                        launch to first frame: window, bare window, headless
           fuzz --records N | --definitions N [--seed S]
@@ -61,6 +63,9 @@ public static class Program
         {
             case "startup":
                 return StartupBench.Run(args[1..]);
+            case "balance":
+                // Level ranges (--levels 1-10) are not plain numbers: the balance scenario reads its own options.
+                return BalanceBench.Run(args[1..]);
             case "screens":
                 return ScreensTour.Run(args[1..]);
             case "bare-render":

@@ -7,7 +7,8 @@ namespace ArmyRunner.Engine.Desktop;
 /// <summary>
 /// The one shader of the 3D pass, in two builds: instanced (the model matrix and the colour
 /// come per instance) and per object (they come as uniforms). Lighting is computed per
-/// vertex: the meshes are low-poly and software GL spends its time on vertices anyway.
+/// vertex: the meshes are low-poly and software GL spends its time on vertices anyway; only
+/// the distance fog is worked out per pixel, since the land's triangles span the whole fog.
 /// </summary>
 internal sealed class LitShader
 {
@@ -34,6 +35,7 @@ internal sealed class LitShader
         uniform vec3 ambientColor;
         uniform float lit;
         out vec4 fragColor;
+        out vec3 worldPosition;
         void main()
         {
         #ifdef INSTANCED
@@ -52,16 +54,24 @@ internal sealed class LitShader
             vec3 light = mix(vec3(1.0), ambientColor + (lightColor * diffuse), lit);
             vec4 albedo = vertexColor * tint;
             fragColor = vec4(albedo.rgb * light, albedo.a);
+            worldPosition = (model * vec4(vertexPosition, 1.0)).xyz;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
         in vec4 fragColor;
+        in vec3 worldPosition;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            finalColor = fragColor;
+            // Distance fog per pixel: the land's triangles are far larger than the fog's span.
+            float distance = length(worldPosition - viewPosition);
+            float fog = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, distance) : 0.0;
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 
@@ -69,6 +79,9 @@ internal sealed class LitShader
     private readonly int lightColorLoc;
     private readonly int ambientColorLoc;
     private readonly int litLoc;
+    private readonly int viewPositionLoc;
+    private readonly int fogRangeLoc;
+    private readonly int fogColorLoc;
     private float currentLit = -1f;
 
     private LitShader(RlMaterial material)
@@ -79,6 +92,9 @@ internal sealed class LitShader
         lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
         ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
         litLoc = Raylib.GetShaderLocation(shader, "lit");
+        viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
+        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
     }
 
     /// <summary>A raylib material carrying the shader; its diffuse colour is the per-object tint.</summary>
@@ -111,6 +127,15 @@ internal sealed class LitShader
         Raylib.SetShaderValue(shader, lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The eye and the fog: surfaces fade to <paramref name="color"/> from <paramref name="start"/> to <paramref name="end"/> units away.</summary>
+    public void SetFog(Vector3 eye, float start, float end, Vector3 color)
+    {
+        var shader = Material.Shader;
+        Raylib.SetShaderValue(shader, viewPositionLoc, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogRangeLoc, new Vector2(start, end), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, fogColorLoc, color, ShaderUniformDataType.Vec3);
     }
 
     public void SetLit(bool lit)

@@ -13,6 +13,8 @@ namespace ArmyRunner.Engine.Desktop;
 /// </summary>
 public sealed unsafe class RaylibRenderer : EngineSystem
 {
+    private const float ShadowLift = 0.04f;
+
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly List<RenderBatch> activeBatches = new(64);
@@ -20,6 +22,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     private readonly List<GpuMesh> gpuMeshes = new(64);
     private readonly Stopwatch watch = new();
     private readonly ParticleBillboards particles = new();
+    private readonly EdgeSmoothing smoothing = new();
+    private bool? smoothEdges;
     private LitShader? instancedShader;
     private LitShader? objectShader;
     private GpuMesh? shadowMesh;
@@ -37,6 +41,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     /// <summary>Draws the particles of live particle systems as camera-facing quads, after the meshes.</summary>
     public bool DrawParticles { get; set; } = true;
 
+    /// <summary>
+    /// Smooths the 3D picture's edges with a post pass: null (the default) decides at the first
+    /// frame, on when the window's framebuffer has no multisampling.
+    /// </summary>
+    public bool? SmoothEdges
+    {
+        get => smoothEdges;
+        set => smoothEdges = value;
+    }
+
     /// <summary>Shifts the 3D picture by this many pixels (right, up): the screen shake. The camera itself stays put.</summary>
     public Vector2 ViewShift { get; set; }
 
@@ -52,9 +66,31 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             return;
         }
+        smoothEdges ??= EdgeSmoothing.Needed();
+        bool offScreen = smoothEdges.Value && smoothing.Begin(Runtime.Log);
+        if (offScreen)
+        {
+            Raylib.ClearBackground(RaylibConvert.ToBytes(camera.BackgroundColor));
+        }
+        DrawSky(registry.Settings);
         Gather(registry);
         DrawScene(camera, registry);
+        if (offScreen)
+        {
+            smoothing.End();
+        }
         stats.RenderMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>The sky: a vertical gradient behind everything, from the zenith colour down to the horizon's haze.</summary>
+    private static void DrawSky(RenderSettings settings)
+    {
+        if (!settings.SkyGradient)
+        {
+            return;
+        }
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            RaylibConvert.ToBytes(settings.SkyTopColor), RaylibConvert.ToBytes(settings.SkyHorizonColor));
     }
 
     private bool EnsureResources()
@@ -133,7 +169,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             return;
         }
-        var pose = RaylibConvert.ModelMatrix(new Vector3(centre.X, ground + 0.02f, centre.Z), Quaternion.Identity, new Vector3(radius, 1f, radius));
+        // High enough over the ground that decals on it (a path, a curb) never share its depth.
+        var pose = RaylibConvert.ModelMatrix(new Vector3(centre.X, ground + ShadowLift, centre.Z), Quaternion.Identity, new Vector3(radius, 1f, radius));
         shadows!.Add(pose, new Vector4(1f, 1f, 1f, strength * fade), 0);
     }
 
@@ -175,6 +212,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         var ambient = new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B);
         var shader = Instanced ? instancedShader! : objectShader!;
         shader.SetLight(RaylibConvert.ToRaylib(direction), lightColor, ambient);
+        var fog = settings.FogColor;
+        shader.SetFog(RaylibConvert.ToRaylib(eye), settings.FogStart, settings.FogEnd, new Vector3(fog.R, fog.G, fog.B));
 
         foreach (var batch in activeBatches)
         {
@@ -301,6 +340,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         }
         gpuMeshes.Clear();
         particles.Unload();
+        smoothing.Unload();
         shadowMesh = null;
         shadows = null;
         instancedShader?.Unload();

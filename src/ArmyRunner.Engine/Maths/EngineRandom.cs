@@ -16,6 +16,17 @@ public sealed class EngineRandom
 
     public void Seed(int seed) => random = new Random(seed);
 
+    /// <summary>
+    /// Puts <paramref name="generator"/> in place of the current one and returns the one it
+    /// replaced: authoring tools fill saved data from a fixed seed, then give the host's back.
+    /// </summary>
+    public Random Replace(Random generator)
+    {
+        var previous = random;
+        random = generator;
+        return previous;
+    }
+
     /// <summary>Uniform in [0, 1] (both ends included).</summary>
     public float Value => (float)(random.Next(0, 16777217) / 16777216.0);
 

@@ -31,10 +31,16 @@ public static class CharacterBuilder
         var visual = Child(root, "Visual");
         visual.Transform.LocalScale = new Vector3(t.size);
         var body = Child(visual, "Body");
-        body.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        body.Transform.LocalPosition = new Vector3(0f, 0.82f, 0f);
         Renderer(body, playerTeam ? kit.PlayerFigure : kit.EnemyFigure, kit.Lit);
+        foreach (var (legName, x) in new[] { ("LegL", -0.12f), ("LegR", 0.12f) })
+        {
+            var leg = Child(visual, legName);
+            leg.Transform.LocalPosition = new Vector3(x, ContentKit.LegLength, 0f);
+            Renderer(leg, playerTeam ? kit.PlayerLeg : kit.EnemyLeg, kit.Lit, shadows: false);
+        }
         var arm = Child(body, "Arm");
-        arm.Transform.LocalPosition = new Vector3(0.34f, 0.05f, 0.18f);
+        arm.Transform.LocalPosition = new Vector3(0.38f, 0.12f, 0.18f);
         Renderer(arm, playerTeam ? kit.PlayerArm : kit.EnemyArm, kit.Lit, shadows: false);
 
         var anim = root.AddComponent<Animator>();

@@ -44,4 +44,35 @@ public static class EffectsContent
         }
         return fx;
     }
+
+    /// <summary>
+    /// Adds a burst of the same shape in each of <paramref name="colours"/> beside the effect's
+    /// own, on child objects, so the effect throws confetti of several colours at once.
+    /// </summary>
+    public static void AddColours(FX fx, params Color[] colours)
+    {
+        var main = fx.particlesArray![0];
+        var systems = new List<ParticleSystem>(fx.particlesArray);
+        foreach (var c in colours)
+        {
+            var child = new SceneObject(fx.SceneObject.Name + "Colour");
+            child.Transform.SetParent(fx.Transform, false);
+            var p = child.AddComponent<ParticleSystem>();
+            p.main.looping = false;
+            p.main.duration = main.main.duration;
+            p.main.playOnAwake = false;
+            p.main.startLifetime = main.main.startLifetime;
+            p.main.startSpeed = main.main.startSpeed;
+            p.main.startSize = main.main.startSize;
+            p.main.startColor = new Vector4(c.R, c.G, c.B, 1f);
+            p.main.gravityModifier = main.main.gravityModifier;
+            p.main.maxParticles = main.main.maxParticles;
+            p.emission.rateOverTime = 0f;
+            p.emission.bursts = [new ParticleBurst(0f, main.main.maxParticles)];
+            p.shape.kind = main.shape.kind;
+            p.shape.radius = main.shape.radius;
+            systems.Add(p);
+        }
+        fx.particlesArray = systems.ToArray();
+    }
 }

@@ -27,6 +27,15 @@ public sealed class GameScene
 
     public CamController Cam { get; private set; } = null!;
 
+    /// <summary>Gold where points are scored.</summary>
+    public ScorePops ScorePops { get; private set; } = null!;
+
+    /// <summary>Picks the menu, match or victory music.</summary>
+    public BackgroundMusic Music { get; private set; } = null!;
+
+    /// <summary>The colours of the level being played.</summary>
+    public LevelTheme Theme { get; private set; } = null!;
+
     public Camera Camera { get; private set; } = null!;
 
     public PoolsManager Pools { get; private set; } = null!;
@@ -125,15 +134,23 @@ public sealed class GameScene
         Audio.mixer = Content.Audio.Mixer;
         Audio.sfxVolumeParamName = AudioContent.SfxVolume;
         Audio.musicVolumeParamName = AudioContent.MusicVolume;
-        var musicObj = CharacterBuilder.Child(audioObj, "Music");
-        var music = musicObj.AddComponent<AudioSource>();
-        music.clip = Content.Audio.MusicLoop;
-        music.loop = true;
-        music.playOnAwake = false;
-        music.outputAudioMixerGroup = Content.Audio.Music;
         var starter = audioObj.AddComponent<BackgroundMusic>();
         starter.audioManager = Audio;
-        starter.music = music;
+        starter.music = MusicSource(audioObj, "Music", Content.Audio.MusicLoop, Content.Audio.MatchMusicGroup);
+        starter.menuMusic = MusicSource(audioObj, "MenuMusic", Content.Audio.MenuLoop, Content.Audio.MenuMusicGroup);
+        starter.victoryMusic = MusicSource(audioObj, "VictoryMusic", Content.Audio.VictoryLoop, Content.Audio.VictoryMusicGroup);
+        Music = starter;
+    }
+
+    private static AudioSource MusicSource(SceneObject parent, string name, AudioClip clip, AudioMixerGroup group)
+    {
+        var obj = CharacterBuilder.Child(parent, name);
+        var source = obj.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.loop = true;
+        source.playOnAwake = false;
+        source.outputAudioMixerGroup = group;
+        return source;
     }
 
     private void BuildCamera(SceneObject root)
@@ -148,6 +165,17 @@ public sealed class GameScene
         Camera = camObj.AddComponent<Camera>();
         Camera.FieldOfView = 60f;
         Camera.BackgroundColor = Palette.Sky;
+        var theme = rig.AddComponent<LevelTheme>();
+        theme.cam = Camera;
+        var kit = Content.Kit;
+        theme.land = kit.Land;
+        theme.track = kit.Track;
+        theme.trackEdge = kit.TrackEdge;
+        theme.trackJoint = kit.TrackJoint;
+        theme.path = kit.PathMaterial;
+        theme.foliage = kit.Foliage;
+        theme.rock = kit.RockMaterial;
+        Theme = theme;
         var listener = camObj.AddComponent<AudioListener>();
         Audio.listener = listener;
         var shake = new AnimatorController("CameraFx").AddTrigger("Shake").AddTrigger("Win");
@@ -180,6 +208,11 @@ public sealed class GameScene
     {
         var coreObj = CharacterBuilder.Child(root, "Core");
         Score = coreObj.AddComponent<ScoreController>();
+        var pops = coreObj.AddComponent<ScorePops>();
+        pops.score = Score;
+        pops.popFx = Content.Template<FX>("ScorePopFx");
+        pops.bigPopFx = Content.Template<FX>("BigScorePopFx");
+        ScorePops = pops;
         var dynamic = CharacterBuilder.Child(coreObj, "Dynamic");
         Dynamic = dynamic.Transform;
         Core = coreObj.AddComponent<CoreController>();
@@ -187,6 +220,8 @@ public sealed class GameScene
         Core.cam = Cam;
         Core.scoreController = Score;
         Core.dynamicCont = Dynamic;
+        Theme.core = Core;
+        Music.core = Core;
         Input = coreObj.AddComponent<InputController>();
         Input.core = Core;
     }

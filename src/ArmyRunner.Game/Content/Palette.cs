@@ -21,6 +21,8 @@ public static class Palette
     public static readonly Color Stone = new(0.72f, 0.70f, 0.66f);
     public static readonly Color Roof = new(0.60f, 0.22f, 0.22f);
     public static readonly Color Flag = new(0.16f, 0.42f, 0.92f);
+    public static readonly Color SunlitStone = new(1f, 0.88f, 0.58f);
+    public static readonly Color Gate = new(0.30f, 0.20f, 0.14f);
     public static readonly Color Tower = new(0.50f, 0.34f, 0.24f);
     public static readonly Color Sky = new(0.55f, 0.78f, 0.95f);
     public static readonly Color Spark = new(1f, 0.85f, 0.35f);

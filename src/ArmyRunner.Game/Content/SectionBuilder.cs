@@ -11,11 +11,8 @@ public static class SectionBuilder
 {
     public const float GroundThickness = 1f;
 
-    /// <summary>Seed of the scatter patterns computed while the content is built (saved with the section).</summary>
-    private const int ScatterSeed = 20261223;
-
     /// <summary>Whether a group of sections.json may name this placement pattern.</summary>
-    public static bool KnowsPattern(string pattern) => pattern is "grid" or "scatter";
+    public static bool KnowsPattern(string pattern) => PatternBuilder.Names.Contains(pattern);
 
     public static Section Build(SectionDescription d, ContentLibrary library, ContentKit kit)
     {
@@ -29,12 +26,14 @@ public static class SectionBuilder
         ground.Transform.LocalPosition = new Vector3(0f, -GroundThickness / 2f, d.lenght / 2f);
         ground.Transform.LocalScale = new Vector3(d.width, GroundThickness, d.lenght + 0.6f);
         ground.AddComponent<BoxCollider>().Size = Vector3.One;
-        CharacterBuilder.Renderer(ground, kit.Unit, kit.Tint(d.difficulty % 2 == 0 ? Palette.Track : Palette.TrackEdge), shadows: false);
+        CharacterBuilder.Renderer(ground, kit.Unit, kit.Track, shadows: false);
         var path = new SceneObject("Path");
         path.Transform.SetParent(root.Transform, false);
-        path.Transform.LocalPosition = new Vector3(0f, 0.01f, d.lenght / 2f);
-        path.Transform.LocalScale = new Vector3(2.2f, 0.02f, d.lenght + 0.6f);
-        CharacterBuilder.Renderer(path, kit.Unit, kit.Tint(Palette.Path), shadows: false);
+        // The path's top stays well under the blob shadows' height, so the two never fight for depth.
+        path.Transform.LocalPosition = new Vector3(0f, 0.005f, d.lenght / 2f);
+        path.Transform.LocalScale = new Vector3(2.2f, 0.01f, d.lenght + 0.6f);
+        CharacterBuilder.Renderer(path, kit.Unit, kit.PathMaterial, shadows: false);
+        SceneryBuilder.Build(root, d, kit);
 
         foreach (var p in d.placed)
         {
@@ -62,6 +61,7 @@ public static class SectionBuilder
         }
         var copy = EngineRuntime.Current.InstantiateLocal(t, root.Transform, new Vector3(at.X, 0f, at.Y), t.Transform.LocalRotation);
         copy.Name = template;
+        copy.AddComponent<PatternLabel>().pattern = "placed";
     }
 
     private static void AddGroup(SceneObject root, ContentLibrary library, SectionDescription d, GroupDescription g, int index)
@@ -69,28 +69,9 @@ public static class SectionBuilder
         var obj = new SceneObject("Group" + index);
         obj.Transform.SetParent(root.Transform, false);
         obj.Transform.LocalPosition = new Vector3(g.at.X, 0f, g.at.Y);
-        PositionsDef positions;
-        if (g.pattern == "scatter")
-        {
-            var scatter = obj.AddComponent<PositionsPoisson>();
-            scatter.maxRadius = g.maxRadius;
-            scatter.spaceBetweenPositions = g.spacing;
-            scatter.random = new SeededRandom(ScatterSeed + index);
-            scatter.RecomputePositions();
-            positions = scatter;
-        }
-        else
-        {
-            if (g.pattern != "grid")
-            {
-                Log.Error($"sections.json: section '{d.name}' group {index} has an unknown pattern '{g.pattern}'; using a grid");
-            }
-            var grid = obj.AddComponent<PositionsGrid>();
-            grid.spacing = g.spacing;
-            grid.xCount = g.xCount;
-            grid.zCount = g.zCount;
-            positions = grid;
-        }
+        string where = $"section '{d.name}' group {index}";
+        var positions = PatternBuilder.Build(obj, g, where, index);
+        obj.AddComponent<PatternLabel>().pattern = g.pattern == "poisson" ? "scatter" : g.pattern;
         var spawn = obj.AddComponent<SpawnAtPosition>();
         spawn.positions = positions;
         foreach (var entry in g.pool)
@@ -98,7 +79,7 @@ public static class SectionBuilder
             var t = library.Template(entry.template);
             if (t == null)
             {
-                Log.Error($"sections.json: section '{d.name}' group {index} draws '{entry.template}', which is not a template");
+                Log.Error($"sections.json: {where} draws '{entry.template}', which is not a template");
                 continue;
             }
             spawn.prefabsPool.Add(new SpawnAtPosition.TreePoolElem { element = t, weight = entry.weight });

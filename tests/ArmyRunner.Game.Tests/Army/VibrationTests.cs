@@ -43,6 +43,39 @@ public class VibrationTests
         Assert.Equal(sent, new string(outcome));
     }
 
+    private sealed class RecordingTaptic : ITapticFeedback
+    {
+        public readonly List<int> impacts = new();
+
+        public bool IsSupported { get; init; }
+
+        public void Notification(int type)
+        {
+        }
+
+        public void Impact(int style) => impacts.Add(style);
+
+        public void Selection()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1, 0)]
+    [InlineData(false, 0, 1)]
+    public void ADeviceWithAHapticEngineGetsAnImpactInsteadOfAVibration(bool supported, int impacts, int pulses)
+    {
+        var taptic = new RecordingTaptic { IsSupported = supported };
+        host.Runtime.SetSingleton<ITapticFeedback>(taptic);
+        Vibrate(VibrationType.BIG);
+        Assert.Equal(impacts, taptic.impacts.Count);
+        Assert.Equal(pulses, device.Pulses.Count);
+        if (supported)
+        {
+            Assert.Equal((int)IosTapticManager.ImpactFeedback.Heavy, taptic.impacts[0]);
+        }
+    }
+
     [Fact]
     public void SentVibrationsUseTheStrengthsDurationsAndAmplitudesAndLogTheirName()
     {

@@ -76,7 +76,9 @@ public class DefinitionValidationTests
         var host = new HeadlessHost();
         var content = ContentLibrary.Load();
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
-        Assert.Equal(12, content.Templates.Count(t => t.Value.GetComponent<Section>() != null));
+        using var shipped = System.Text.Json.JsonDocument.Parse(GameAssets.ReadBuiltIn("sections.json")!);
+        int sections = shipped.RootElement.GetProperty("sections").GetArrayLength();
+        Assert.Equal(sections, content.Templates.Count(t => t.Value.GetComponent<Section>() != null));
     }
 
     [Theory]
@@ -102,7 +104,7 @@ public class DefinitionValidationTests
     [InlineData("sections.json", "sections", "[]", "sections: [], there must be at least one section")]
     [InlineData("sections.json", "sections[5].name", "\"Elsewhere\"", "coredef.json needs what it lacks (sections[3]: no Section template named 'Outpost')")]
     [InlineData("sections.json", "sections[2].groups[0].pattern", "\"gird\"", "sections[2].groups[0].pattern: \"gird\", no placement pattern has this name")]
-    [InlineData("sections.json", "sections[3].placed[0].template", "\"Spokes\"", "sections[3].placed[0].template: \"Spokes\", no template has this name")]
+    [InlineData("sections.json", "sections[5].placed[0].template", "\"Nowhere\"", "sections[5].placed[0].template: \"Nowhere\", no template has this name")]
     [InlineData("coredef.json", "player", "{}", "player.prefab: missing, the match has no leader")]
     [InlineData("coredef.json", "player.moveSpeed", null, "player.moveSpeed: 0 is outside [0.1, 50]")]
     [InlineData("units.json", "tower.spawns", "\"Soldier\"", "tower.spawns: \"Soldier\", a tower spawns one of Enemy, Brute")]
@@ -156,8 +158,14 @@ public class DefinitionValidationTests
                 t = Nullable.GetUnderlyingType(t) ?? t;
                 if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
                 {
-                    Walk(t.GetGenericArguments()[0]);
-                    continue;
+                    var element = t.GetGenericArguments()[0];
+                    if (element != typeof(System.Numerics.Vector2) && element != typeof(System.Numerics.Vector3))
+                    {
+                        Walk(element);
+                        continue;
+                    }
+                    // A list of points carries its range on the list.
+                    t = element;
                 }
                 bool number = t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double)
                     || t == typeof(System.Numerics.Vector2) || t == typeof(System.Numerics.Vector3);

@@ -13,13 +13,14 @@ public class LevelPreviewTests
     [Fact]
     public void SameIndexAndSeedPrintTheSameLevelAndOtherSeedsOthers()
     {
-        string a = Text(4, 11);
-        Assert.Equal(a, Text(4, 11));
-        Assert.Contains(Enumerable.Range(12, 5), seed => Text(4, seed) != a);
+        string a = Text(12, 11);
+        Assert.Equal(a, Text(12, 11));
+        Assert.Contains(Enumerable.Range(12, 5), seed => Text(12, seed) != a);
         var lines = a.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("level 4 seed 11: 6 sections", lines[0]);
-        Assert.StartsWith(" 0 Start", lines[1]);
-        Assert.StartsWith(" 5 Castle", lines[^1]);
+        var sectionLines = lines.Where(l => !l.StartsWith("     ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal("level 12 seed 11: 6 sections", lines[0]);
+        Assert.StartsWith(" 0 Start", sectionLines[1]);
+        Assert.StartsWith(" 5 Castle", sectionLines[^1]);
     }
 
     [Fact]
@@ -31,6 +32,55 @@ public class LevelPreviewTests
         var sections = doc.RootElement.GetProperty("sections");
         Assert.Equal(entries.Count, sections.GetArrayLength());
         Assert.Equal(entries[1].Name, sections[1].GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void EachSectionListsWhatItPlacesAndTheLevelsUseEveryPattern()
+    {
+        var patterns = new HashSet<string>();
+        var content = ContentLibrary.Load();
+        for (int level = 0; level < 30; level++)
+        {
+            var host = new HeadlessHost();
+            var entries = LevelPreview.Build(host, level, 7, content);
+            Assert.Contains(entries, e => e.Name == "Castle" && e.Placements.Exists(p => p.Kind == "CastleGoal" && p.Pattern == "placed"));
+            foreach (var e in entries)
+            {
+                foreach (var p in e.Placements)
+                {
+                    Assert.True(p.Count > 0);
+                    patterns.Add(p.Pattern);
+                }
+            }
+            if (level == 0)
+            {
+                // The first level teaches one thing: two plain squads of the basic enemy.
+                Assert.All(entries.SelectMany(e => e.Placements).Where(p => p.Pattern != "placed" && p.Pattern != "pyramidStairs"), p => Assert.Equal("Enemy", p.Kind));
+            }
+        }
+        foreach (var name in PatternBuilder.Names)
+        {
+            Assert.Contains(name, patterns);
+        }
+    }
+
+    [Fact]
+    public void JsonGivesEveryPlacementItsPattern()
+    {
+        var host = new HeadlessHost();
+        var entries = LevelPreview.Build(host, 9, 3);
+        using var doc = System.Text.Json.JsonDocument.Parse(LevelPreview.ToJson(9, 3, entries));
+        int placements = 0;
+        foreach (var section in doc.RootElement.GetProperty("sections").EnumerateArray())
+        {
+            foreach (var p in section.GetProperty("placements").EnumerateArray())
+            {
+                Assert.Contains(p.GetProperty("pattern").GetString(), PatternBuilder.Names.Append("placed"));
+                Assert.True(p.GetProperty("count").GetInt32() > 0);
+                placements++;
+            }
+        }
+        Assert.Equal(entries.Sum(e => e.Placements.Count), placements);
     }
 
     [Theory]

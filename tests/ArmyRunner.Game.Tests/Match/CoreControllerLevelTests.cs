@@ -116,11 +116,12 @@ public class CoreControllerLevelTests
         var (_, scene) = Start();
         var meadow = scene.Content.Template<Section>("Meadow")!;
         scene.Core.debugForcedLevel = new List<Section> { meadow };
-        scene.Core.Warmup(2, 3);
+        scene.Core.Warmup(12, 3);
         Assert.Equal(new[] { "Start", "Meadow", "Castle" }, scene.Core.CurrentLevel.Select(s => s.SceneObject.Name));
         Assert.Null(scene.Core.debugForcedLevel);
-        scene.Core.Warmup(2, 3);
-        Assert.Equal(5, scene.Core.CurrentLevel.Count);
+        // The next warm-up is built from the level's own rule again.
+        scene.Core.Warmup(12, 3);
+        Assert.Equal(scene.Content.CoreDef.GetLevel(12)!.sectionCount, scene.Core.CurrentLevel.Count);
     }
 
     [Fact]

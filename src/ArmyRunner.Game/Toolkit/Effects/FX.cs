@@ -40,12 +40,13 @@ public sealed class FX : Component
             otherParent = spawnerObj;
         }
         var instance = PoolsManager.InstantiatePrefab(this, otherParent != null ? otherParent.Transform : null, Vector3.Zero, Quaternion.Identity, false);
-        instance.SceneObject.SetActive(true);
-        instance.PlayInternal();
+        // Placed at the spawner before it goes live, so its particles start where it plays.
         if (otherParent != null && spawnerObj != null)
         {
             instance.Transform.SetPositionAndRotation(spawnerObj.Transform.Position, spawnerObj.Transform.Rotation);
         }
+        instance.SceneObject.SetActive(true);
+        instance.PlayInternal();
         return instance;
     }
 

@@ -92,7 +92,20 @@ public sealed class VibrationManager : Component
                 amplitude = -1;
                 break;
         }
-        AndroidVibrationManager.CreateOneShot(duration, amplitude);
+        if (IosTapticManager.IsSupport())
+        {
+            // A device with a haptic feedback engine plays the impact of the same strength instead.
+            IosTapticManager.Impact(type switch
+            {
+                VibrationType.SMALL => IosTapticManager.ImpactFeedback.Light,
+                VibrationType.MEDIUM => IosTapticManager.ImpactFeedback.Medium,
+                _ => IosTapticManager.ImpactFeedback.Heavy,
+            });
+        }
+        else
+        {
+            AndroidVibrationManager.CreateOneShot(duration, amplitude);
+        }
         if (state.LogEnabled)
         {
             Log.Debug((uint)type < (uint)VibrateMessages.Length ? VibrateMessages[(int)type] : "Vibrate " + NameOf(type));

@@ -1,0 +1,146 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace ArmyRunner.Engine.Desktop;
+
+/// <summary>
+/// Anti-aliasing for GL stacks that offer no multisampling (Xvfb's software GL among them):
+/// the 3D picture is drawn into an off-screen texture, then copied to the screen through a
+/// fast approximate edge filter that blends along the direction of each contrasty edge.
+/// Owned by the renderer; the texture follows the window's size.
+/// </summary>
+internal sealed unsafe class EdgeSmoothing
+{
+    private const int GlSamples = 0x80A9;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            float lNw = dot(nw, toLuma);
+            float lNe = dot(ne, toLuma);
+            float lSw = dot(sw, toLuma);
+            float lSe = dot(se, toLuma);
+            float lM = dot(m, toLuma);
+            float lMin = min(lM, min(min(lNw, lNe), min(lSw, lSe)));
+            float lMax = max(lM, max(max(lNw, lNe), max(lSw, lSe)));
+            // The edge runs across the steepest luma change; blend along it.
+            vec2 dir = vec2(-((lNw + lNe) - (lSw + lSe)), (lNw + lSw) - (lNe + lSe));
+            float reduce = max((lNw + lNe + lSw + lSe) * (0.25 / 8.0), 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb
+                + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb
+                + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lB = dot(b, toLuma);
+            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+        }
+        """;
+
+    private Shader shader;
+    private int texelLoc;
+    private RenderTexture2D target;
+    private int width;
+    private int height;
+    private bool ready;
+
+    /// <summary>True when the window's framebuffer has no samples to spare, so the filter is worth its pass.</summary>
+    public static bool Needed()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            // Elsewhere the window asks for 4× multisampling and drivers grant it.
+            return false;
+        }
+        try
+        {
+            int samples = 0;
+            glGetIntegerv(GlSamples, &samples);
+            return samples < 2;
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Starts drawing the 3D picture off screen; false when the filter could not be set up (draw straight to the screen).</summary>
+    public bool Begin(EngineLog log)
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0)
+        {
+            return false;
+        }
+        if (!ready)
+        {
+            shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                log.Error("The edge-smoothing shader did not compile; edges stay hard.");
+                return false;
+            }
+            texelLoc = Raylib.GetShaderLocation(shader, "texel");
+            ready = true;
+        }
+        if (w != width || h != height)
+        {
+            if (width > 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            width = w;
+            height = h;
+        }
+        Raylib.BeginTextureMode(target);
+        return true;
+    }
+
+    /// <summary>Ends the off-screen picture and copies it to the screen through the filter.</summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        // Render textures are stored bottom-up: a negative height flips them upright.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Unload()
+    {
+        if (width > 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+            width = 0;
+            height = 0;
+        }
+        if (ready)
+        {
+            Raylib.UnloadShader(shader);
+            ready = false;
+        }
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern void glGetIntegerv(int pname, int* data);
+}
