@@ -95,6 +95,7 @@ public sealed class DesktopHost
             Runtime.Shutdown();
             audio.Dispose();
             overlay.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
