@@ -33,6 +33,9 @@ public sealed class CommandLine
     /// <summary>The language asked for with --lang, in place of the system's.</summary>
     public SystemLanguage? Language { get; private set; }
 
+    /// <summary>Show one advertisement of this kind once one is ready (rewarded, interstitial, banner).</summary>
+    public string? AdsPreview { get; private set; }
+
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -49,6 +52,7 @@ public sealed class CommandLine
           --screenshot PATH   write a PNG of the last frame (window only)
           --dev               development mode (debug shortcuts)
           --lang CODE         play in this language (en, fr, de, es, ...) instead of the system's
+          --ads-preview KIND  show one advertisement (rewarded, interstitial, banner) once ready
           --help              this text
 
         level: print the level a warm-up of index N with seed S builds, one line per section
@@ -105,6 +109,13 @@ public sealed class CommandLine
                     break;
                 case "--lang":
                     cl.Language = cl.LanguageCode(args, ref i, a);
+                    break;
+                case "--ads-preview":
+                    cl.AdsPreview = cl.Text(args, ref i, a);
+                    if (cl.AdsPreview is not null && !global::AdsPreview.IsKnownKind(cl.AdsPreview))
+                    {
+                        cl.Error = $"--ads-preview expects rewarded, interstitial or banner, got '{cl.AdsPreview}'";
+                    }
                     break;
                 default:
                     cl.Error = $"unknown option '{a}' (see --help)";

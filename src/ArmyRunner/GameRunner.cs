@@ -36,6 +36,12 @@ public static class GameRunner
         // headless run stays single-threaded, which keeps a seeded run as close to repeatable as the
         // physics library allows (the levels repeat exactly).
         PhysicsSystem.For(runtime).MultiThreaded = headless is null;
+        if (options.AdsPreview is { } adsKind)
+        {
+            var preview = scene.Root.AddComponent<AdsPreview>();
+            preview.kind = adsKind;
+            preview.ads = scene.Services.Ads;
+        }
         ScriptedInput? botInput = null;
         if (options.Autoplay)
         {

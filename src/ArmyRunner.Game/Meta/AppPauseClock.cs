@@ -48,6 +48,7 @@ public sealed class AppPauseClock : Component
         savedTimeScale = clock.TimeScale;
         clock.TimeScale = 0f;
         stopped = true;
+        Log.Info("Game paused: the app is in the background", this);
     }
 
     private void OnResumed()
@@ -58,6 +59,7 @@ public sealed class AppPauseClock : Component
         }
         Runtime.Clock.TimeScale = savedTimeScale;
         stopped = false;
+        Log.Info("Game resumed", this);
     }
 
     private void OnMatchEnded()

@@ -56,25 +56,30 @@ public sealed class ZorvVantleAdapter : Component, IVantle
         }
     }
 
-    public bool IsRewardedVideoAvailable() => Ads.RewardedVideoReady();
+    public bool IsRewardedVideoAvailable() => HasParts() && zorvAdsController!.RewardedVideoReady();
 
     public void ShowRewardedVideo(Action<bool> callback, string? rewardedType = null)
     {
-        Ads.ShowRewardedAd(result => ConvertCallback(callback, result));
+        if (!HasParts())
+        {
+            callback(false);
+            return;
+        }
+        zorvAdsController!.ShowRewardedAd(result => ConvertCallback(callback, result));
     }
 
     public void ShowInterstitial(Action onComplete)
     {
-        if (!Frequencies.CanShowInterstitial())
+        if (!HasParts() || !zorvAdsFrequenciesManager!.CanShowInterstitial())
         {
             onComplete();
             return;
         }
         Log.Info("Show interstitial", this);
-        Ads.ShowVideoAd(_ =>
+        zorvAdsController!.ShowVideoAd(_ =>
         {
             onComplete();
-            Frequencies.AdsSeen();
+            zorvAdsFrequenciesManager.AdsSeen();
         });
     }
 
@@ -88,7 +93,10 @@ public sealed class ZorvVantleAdapter : Component, IVantle
     {
         var analytics = Runtime.GetSingleton<IAnalyticsSdk>();
         analytics?.AddProgressionEvent(EndStatus(levelComplete), levelNumber, ScoreOf(score));
-        Frequencies.UpdateNoAdsGamesNumber();
+        if (zorvAdsFrequenciesManager != null)
+        {
+            zorvAdsFrequenciesManager!.UpdateNoAdsGamesNumber();
+        }
     }
 
     public void RequestGdprApplicability(Action<bool> gdprApplicabilityCallback) => gdprApplicabilityCallback(false);
@@ -97,7 +105,13 @@ public sealed class ZorvVantleAdapter : Component, IVantle
 
     public void ShowGDPRBanner() { }
 
-    public void ShowBanner() => Ads.ShowBanner();
+    public void ShowBanner()
+    {
+        if (HasParts())
+        {
+            zorvAdsController!.ShowBanner();
+        }
+    }
 
     public void ShowCrossPromo() { }
 
@@ -111,13 +125,26 @@ public sealed class ZorvVantleAdapter : Component, IVantle
             callback(false);
             return;
         }
-        Frequencies.AdsSeen();
+        if (zorvAdsFrequenciesManager != null)
+        {
+            zorvAdsFrequenciesManager!.AdsSeen();
+        }
         callback(true);
     }
 
-    private ZorvAdsController Ads => zorvAdsController!;
-
-    private ZorvAdsFrequenciesManager Frequencies => zorvAdsFrequenciesManager!;
+    /// <summary>
+    /// The ads controller and the capping rule are wired with the scene; without them a request
+    /// is answered as "nothing shown" (and logged) instead of leaving its callback uncalled.
+    /// </summary>
+    private bool HasParts()
+    {
+        if (zorvAdsController != null && zorvAdsFrequenciesManager != null)
+        {
+            return true;
+        }
+        MetaVantle.LogError("The ads controller or the frequency manager is missing");
+        return false;
+    }
 
     private string GetSavedCohortDelegate() => Runtime.Storage.Preferences.GetString(CURRENT_COHORT_SAVE_KEY, "");
 

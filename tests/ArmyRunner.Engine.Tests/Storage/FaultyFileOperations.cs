@@ -69,7 +69,7 @@ public sealed class FaultyFileOperations : IFileOperations
     public Stream OpenForAppending(string path)
     {
         var stream = inner.OpenForAppending(path);
-        return FailAt == SaveStep.Write ? new HalfAppendStream(stream) : stream;
+        return FailAt == SaveStep.Write ? new DiskFullStream(stream) : stream;
     }
 
     public void Delete(string path)
@@ -81,52 +81,8 @@ public sealed class FaultyFileOperations : IFileOperations
         inner.Delete(path);
     }
 
-    /// <summary>Lets half of the first write through, then reports a full disk.</summary>
+    /// <summary>Lets half of each write through, then reports a full disk; everything else is the file's own.</summary>
     private sealed class DiskFullStream(Stream inner) : Stream
-    {
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position
-        {
-            get => inner.Position;
-            set => throw new NotSupportedException();
-        }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            inner.Write(buffer[..(buffer.Length / 2)]);
-            inner.Flush();
-            throw new IOException("No space left on device");
-        }
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-            {
-                inner.Dispose();
-            }
-            base.Dispose(disposing);
-        }
-    }
-
-    /// <summary>An appendable file whose writes let half of the bytes through, then report a full disk.</summary>
-    private sealed class HalfAppendStream(Stream inner) : Stream
     {
         public override bool CanRead => inner.CanRead;
 

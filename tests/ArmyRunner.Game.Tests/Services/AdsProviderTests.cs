@@ -42,10 +42,14 @@ public class AdsProviderTests
         Assert.Equal(1, f.Sdk.BannerLoadRequests);
     }
 
-    [Fact]
-    public void AnEmptyGameIdLeavesAdvertisingOffWithoutAWord()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEmptyGameIdOrAnUnsupportedDeviceLeavesAdvertisingOffWithoutAWord(bool unsupported)
     {
-        using var f = new ServicesFixture(adjustDefinitions: d => d.vantle.androidConf.gameId = "");
+        using var f = new ServicesFixture(
+            s => s.supported = !unsupported,
+            d => d.vantle.androidConf.gameId = unsupported ? d.vantle.androidConf.gameId : "");
         f.Seconds(3f);
         Assert.False(f.Log.Contains("Waiting for initialize ads"));
         Assert.False(f.Log.Contains("Waiting for load banner"));

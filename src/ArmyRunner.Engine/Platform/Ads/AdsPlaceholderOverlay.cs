@@ -49,6 +49,7 @@ public sealed class AdsPlaceholderOverlay
     private RectTransform? gaugeFill;
     private RectTransform? stripe;
     private int shownSeconds = -1;
+    private bool rewardedShow;
 
     private SceneObject? bannerRoot;
 
@@ -80,6 +81,7 @@ public sealed class AdsPlaceholderOverlay
     public void Open(string placementId, bool rewarded, float duration)
     {
         EnsureBuilt();
+        rewardedShow = rewarded;
         title!.Text = rewarded ? "Rewarded advertisement" : "Advertisement";
         subtitle!.Text = rewarded ? "Watch to the end to get your reward" : "Placement \"" + placementId + "\"";
         shownSeconds = -1;
@@ -112,6 +114,10 @@ public sealed class AdsPlaceholderOverlay
         {
             closeButton.SetActive(played);
             countdown!.SceneObject.SetActive(!played);
+            if (rewardedShow)
+            {
+                subtitle!.Text = played ? "Reward earned: close to collect it" : "Watch to the end to get your reward";
+            }
         }
         bool showSkip = skipAllowed && !played;
         if (skipButton!.ActiveSelf != showSkip)
@@ -173,7 +179,7 @@ public sealed class AdsPlaceholderOverlay
         var video = Element(screen, "Video", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(460f, 260f));
         Fill(video, VideoColor, 18f);
         var stripeObj = Element(video, "Stripe", Vector2.Zero, new Vector2(0.2f, 1f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        Fill(stripeObj, new Color(StripeColor.R, StripeColor.G, StripeColor.B, 0.35f), 18f);
+        Fill(stripeObj, new Color(0.32f, 0.56f, 0.90f), 18f);
         stripe = stripeObj.GetComponent<RectTransform>();
         Text(video, "Caption", "Your game here", 30f, Color.White);
 
