@@ -116,6 +116,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
             Runtime.Shutdown();
             audio.Dispose();
             overlay.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
         }
         return 0;

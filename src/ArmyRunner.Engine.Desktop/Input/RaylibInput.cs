@@ -8,7 +8,7 @@ namespace ArmyRunner.Engine.Desktop;
 /// touchscreen gives its own fingers, positions are pixels from the bottom-left corner. Clicks and
 /// key taps shorter than a frame are kept: they go down on one frame and up on the next.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private const int MaxFingers = 10;
 
@@ -20,6 +20,12 @@ public sealed class RaylibInput : IInputSource
     private readonly int[] nextIds = new int[MaxFingers];
     private readonly Vector2[] nextPositions = new Vector2[MaxFingers];
     private readonly bool[] tapReleasePending = new bool[AllKeys.Length];
+    private readonly bool[] queuedPress = new bool[AllKeys.Length];
+    // Opened on the first poll: a window whose input comes from elsewhere (the autoplay player)
+    // never lets raw events pile up unread.
+    private X11RawButtons? rawButtons;
+    private bool rawButtonsTried;
+    private bool quickClickEnding;
     private int fingerCount;
     private bool mouseDown;
     private Vector2 mousePosition;
@@ -32,6 +38,18 @@ public sealed class RaylibInput : IInputSource
         ArgumentNullException.ThrowIfNull(state);
         state.BeginFrame();
         PollTypedChars(state);
+        // Raylib queues every key press, also one released before the frame saw it down.
+        Array.Clear(queuedPress);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            for (int i = 0; i < KeyMap.Length; i++)
+            {
+                if ((int)KeyMap[i] == code)
+                {
+                    queuedPress[i] = true;
+                }
+            }
+        }
         for (int i = 0; i < AllKeys.Length; i++)
         {
             var key = KeyMap[i];
@@ -47,7 +65,7 @@ public sealed class RaylibInput : IInputSource
                 state.SetKey(AllKeys[i], held);
                 continue;
             }
-            if (!held && Raylib.IsKeyPressed(key))
+            if (!held && (queuedPress[i] || Raylib.IsKeyPressed(key)))
             {
                 // Pressed and released between two frames: down now, up on the next frame.
                 tapReleasePending[i] = true;
@@ -69,11 +87,44 @@ public sealed class RaylibInput : IInputSource
         var position = new Vector2(raw.X, height - raw.Y);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int rawPresses = 0;
+        int rawReleases = 0;
+        if (!rawButtonsTried)
+        {
+            rawButtonsTried = true;
+            rawButtons = X11RawButtons.TryOpen();
+        }
+        if (rawButtons is not null)
+        {
+            rawButtons.Drain(out rawPresses, out rawReleases);
+        }
+        if (quickClickEnding)
+        {
+            // The second half of a click raylib never saw: it ends where it began.
+            quickClickEnding = false;
+            mouseDown = false;
+            state.AddTouch(new Touch(0, mousePosition, TouchPhase.Ended));
+            return true;
+        }
         if (!mouseDown)
         {
-            if (!pressed || MouseCaptured)
+            if (MouseCaptured)
             {
                 return false;
+            }
+            if (!pressed)
+            {
+                // Pressed and released between two frames: raylib's state shows nothing, the
+                // server's raw events do. It begins now, over the window, and ends next frame.
+                if (rawPresses == 0 || rawReleases == 0 || held || !InsideWindow(raw))
+                {
+                    return false;
+                }
+                mouseDown = true;
+                quickClickEnding = true;
+                mousePosition = position;
+                state.AddTouch(new Touch(0, position, TouchPhase.Began));
+                return true;
             }
             // A click shorter than a frame still begins here and ends on the next frame.
             mouseDown = true;
@@ -92,6 +143,12 @@ public sealed class RaylibInput : IInputSource
         state.AddTouch(new Touch(0, position, phase));
         return true;
     }
+
+    private static bool InsideWindow(Vector2 raw)
+        => raw.X >= 0f && raw.Y >= 0f && raw.X < Raylib.GetScreenWidth() && raw.Y < Raylib.GetScreenHeight();
+
+    /// <summary>Closes the raw input connection (the window is closing).</summary>
+    public void Dispose() => rawButtons?.Dispose();
 
     private void PollTouchscreen(InputState state, float height)
     {

@@ -156,6 +156,11 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
         }
         float pixels = label.FontSize * item.Units;
         var size = cache.SizeAtBase * (pixels / FontBaseSize);
+        if (label.ShrinkToFit && size.X > item.Rect.Width)
+        {
+            pixels = label.FittedSize(size.X / item.Units, item.Rect.Width / item.Units) * item.Units;
+            size = cache.SizeAtBase * (pixels / FontBaseSize);
+        }
         var topLeft = Label.AlignIn(item.Rect, size, label.Alignment);
         var position = new Vector2(MathF.Round(topLeft.X), MathF.Round(screenHeight - topLeft.Y));
         int calls = 0;

@@ -26,6 +26,9 @@ public sealed class Label : Graphic
     [Authored]
     private bool richText;
 
+    [Authored]
+    private bool shrinkToFit;
+
     /// <summary>What a drawing backend keeps for this label (the window host: its encoded copy of the text). Not copied with the label.</summary>
     public object? BackendData { get; set; }
 
@@ -67,6 +70,26 @@ public sealed class Label : Graphic
     {
         get => shadowColor;
         set => shadowColor = value;
+    }
+
+    /// <summary>
+    /// Text wider than the label's rectangle is drawn smaller until it fits (longer translations
+    /// stay inside their buttons); it is never drawn larger than <see cref="FontSize"/>.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set => shrinkToFit = value;
+    }
+
+    /// <summary>The font size that fits text <paramref name="widthAtSize"/> wide (at <see cref="FontSize"/>) into <paramref name="width"/>.</summary>
+    public float FittedSize(float widthAtSize, float width)
+    {
+        if (!shrinkToFit || widthAtSize <= width || widthAtSize <= 0f || width <= 0f)
+        {
+            return fontSize;
+        }
+        return fontSize * (width / widthAtSize);
     }
 
     /// <summary>The whole text in the bold face.</summary>

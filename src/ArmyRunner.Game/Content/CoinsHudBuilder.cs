@@ -8,7 +8,7 @@ using ZORV.KestroToolkit.UI;
 /// </summary>
 public static class CoinsHudBuilder
 {
-    public static UIHud Build(SceneObject canvas, CoreDef? coreDef)
+    public static UIHud Build(SceneObject canvas, CoreDef? coreDef, AudioContent? audio = null)
     {
         var obj = UiKit.Stretch(canvas, "UIHud");
         var hud = obj.AddComponent<UIHud>();
@@ -28,6 +28,11 @@ public static class CoinsHudBuilder
         coins.minPoppinCoinDT = 0.08f;
         coins.maxPoppingCoinGroupDuration = 0.4f;
         coins.maxPoppingCoinGroupDelta = new Vector3(0.6f, 0.4f, 0.6f);
+        if (audio is not null)
+        {
+            // A bright tick as each coin lands in the counter (the kill itself already sounds).
+            coins.collectCoinDoneSFX = new ZORV.KestroToolkit.SFX { clip = audio.Coin, group = audio.Sfx };
+        }
 
         var hand = UiKit.Icon(obj, "Hand", SpriteShape.Hand, new Color(1f, 0.86f, 0.72f), Vector2.Zero, Vector2.Zero, 72f);
         hand.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.92f);

@@ -95,7 +95,7 @@ public sealed class GameScene
         scene.Services = ServicesBuilder.Build(root, services, withApp ? scene.App : null, scene.Core);
         if (withApp)
         {
-            scene.Screens = ScreensBuilder.Build(root, scene.App!, content.CoreDef);
+            scene.Screens = ScreensBuilder.Build(root, scene.App!, content.CoreDef, content.Audio);
         }
         scene.BuildDebugPanel(root);
         runtime.Scene.Add(root);

@@ -20,7 +20,9 @@ public static class HudScreenBuilder
         menu.sections = BuildStrip(obj);
 
         // Off the track, on the left, under the level: the enemies ahead stay in sight.
-        var score = UiKit.TextAt(obj, "Score", "0", 40f, new Vector2(0f, 1f), new Vector2(86f, -82f), new Vector2(150f, 48f), TextAnchor.MiddleLeft);
+        var score = UiKit.TextAt(obj, "Score", "0", 40f, new Vector2(0f, 1f), new Vector2(14f, -82f), new Vector2(150f, 48f), TextAnchor.MiddleLeft);
+        // Pivoted on its left edge: the pop of a rising score grows it away from the screen's edge.
+        score.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
         score.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         menu.score = UiKit.Counter(score, duration: 0.25f);
 

@@ -42,7 +42,8 @@ public static class MainMenuBuilder
         best.AddComponent<UIBestScorePanel>();
         UiKit.Icon(best, "Crown", SpriteShape.Crown, UiColors.Gold, new Vector2(0f, 0.5f), new Vector2(30f, 2f), 30f);
         var bestLabel = UiKit.Text(best, "Value", "BEST 0", 24f, TextAnchor.MiddleCenter);
-        bestLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(14f, 0f);
+        bestLabel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-64f, 0f);
+        bestLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(20f, 0f);
         bestLabel.Color = new Color(1f, 0.9f, 0.55f);
         menu.bestScore = UiKit.Counter(bestLabel, format: UiText.Best, pop: false);
         best.GetComponent<UIBestScorePanel>()!.scoreCounter = menu.bestScore;

@@ -8,7 +8,7 @@ using ZORV.KestroToolkit.UI;
 /// </summary>
 public static class ScreensBuilder
 {
-    public static ScreenSet Build(SceneObject parent, AppController app, CoreDef? coreDef)
+    public static ScreenSet Build(SceneObject parent, AppController app, CoreDef? coreDef, AudioContent? audio = null)
     {
         var runtime = parent.Scene?.Runtime ?? EngineRuntime.Current;
         UIUtils.UseInputBlockers(runtime);
@@ -24,7 +24,7 @@ public static class ScreensBuilder
         var hudScreen = HudScreenBuilder.Build(canvasObj);
         var over = GameOverBuilder.Build(canvasObj);
         var won = VictoryBuilder.Build(canvasObj);
-        var hud = CoinsHudBuilder.Build(canvasObj, coreDef);
+        var hud = CoinsHudBuilder.Build(canvasObj, coreDef, audio);
 
         root.mainMenu = main.Menu;
         root.coreGame = hudScreen;

@@ -56,6 +56,7 @@ public static class UiKit
         label.Color = UiColors.Text;
         label.ShadowColor = UiColors.Shadow;
         label.Bold = bold;
+        label.ShrinkToFit = true;
         return label;
     }
 
@@ -70,6 +71,7 @@ public static class UiKit
         label.Color = UiColors.Text;
         label.ShadowColor = UiColors.Shadow;
         label.Bold = bold;
+        label.ShrinkToFit = true;
         return label;
     }
 
@@ -111,12 +113,12 @@ public static class UiKit
             label = Text(faceObj, "Label", textKey, textSize, TextAnchor.MiddleCenter);
             var labelRect = label.GetComponent<RectTransform>()!;
             float reserved = iconX + (s * 0.5f);
-            labelRect.SizeDelta = new Vector2(-reserved, 0f);
+            labelRect.SizeDelta = new Vector2(-reserved - 24f, 0f);
             labelRect.AnchoredPosition = new Vector2(reserved * 0.5f, 0f);
         }
         else
         {
-            label = Text(faceObj, "Label", textKey, textSize, TextAnchor.MiddleCenter);
+            label = Text(faceObj, "Label", textKey, textSize, TextAnchor.MiddleCenter, inset: 16f);
         }
         Localize(label, textKey);
         return button;

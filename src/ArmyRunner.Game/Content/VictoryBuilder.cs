@@ -87,7 +87,9 @@ public static class VictoryBuilder
         bestImage.OutlineWidth = 3f;
         UiKit.Icon(best, "Crown", SpriteShape.Crown, new Color(0.55f, 0.3f, 0f), new Vector2(0f, 0.5f), new Vector2(34f, 2f), 32f);
         var bestLabel = UiKit.Localize(UiKit.Text(best, "Label", "", 28f), UiText.NewBest);
-        bestLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(16f, 0f);
+        // Beside the crown, inside the pill.
+        bestLabel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-76f, 0f);
+        bestLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(24f, 0f);
         bestLabel.Color = new Color(0.4f, 0.2f, 0f);
         bestLabel.ShadowColor = new Color(1f, 1f, 1f, 0.35f);
         menu.best = best;

@@ -24,6 +24,9 @@ public sealed class UIGameOver : UIMenu
     public Button? retryButton;
     public Button? quitButton;
 
+    // The countdown's texts, made once: the seconds tick without building strings.
+    private static readonly string[] Digits = BuildDigits(100);
+
     private float showTime;
     private float duration;
     private int shownSeconds = -1;
@@ -173,6 +176,16 @@ public sealed class UIGameOver : UIMenu
         return services != null && services.IsRewardedVideoAvailable();
     }
 
+    private static string[] BuildDigits(int count)
+    {
+        var digits = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            digits[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+        return digits;
+    }
+
     private void RefreshCountdownText(float secondsLeft)
     {
         if (countdownLabel == null)
@@ -185,6 +198,6 @@ public sealed class UIGameOver : UIMenu
             return;
         }
         shownSeconds = seconds;
-        countdownLabel.Text = seconds.ToString(CultureInfo.InvariantCulture);
+        countdownLabel.Text = seconds < Digits.Length ? Digits[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
     }
 }

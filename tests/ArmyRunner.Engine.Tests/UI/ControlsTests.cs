@@ -178,4 +178,15 @@ public sealed class ControlsTests
         Assert.True(ui.UI.BlocksTouch(new Vector2(270, 480)));
         Assert.False(ui.UI.BlocksTouch(new Vector2(20, 20)));
     }
+
+    [Theory]
+    [InlineData(true, 300f, 200f, 20f)]
+    [InlineData(true, 100f, 200f, 30f)]
+    [InlineData(false, 300f, 200f, 30f)]
+    [InlineData(true, 0f, 200f, 30f)]
+    public void AShrinkingLabelFitsItsWidthAndNeverGrows(bool shrink, float textWidth, float boxWidth, float expected)
+    {
+        var label = new Label { FontSize = 30f, ShrinkToFit = shrink };
+        Assert.Equal(expected, label.FittedSize(textWidth, boxWidth), 3);
+    }
 }

@@ -303,4 +303,55 @@ public sealed class ScreenFlowTests : IDisposable
             Assert.False(hand.ActiveSelf);
         }
     }
+
+    // At 540 x 960 the HUD draws nothing over the middle of the track ahead of the leader, where
+    // the enemies and the castle come into view.
+    [Fact]
+    public void TheHudLeavesTheTrackAheadClear()
+    {
+        StartMatch();
+        Seconds(1f);
+        var trackAhead = new UIRect(170f, 160f, 200f, 740f);
+        var hud = Screens.CoreGame.Transform;
+        int drawn = 0;
+        foreach (var item in UISystem.Of(Host.Runtime).CollectDrawItems())
+        {
+            if (!item.Graphic.Transform.IsChildOf(hud) && !item.Graphic.Transform.IsChildOf(Screens.Hud.Transform))
+            {
+                continue;
+            }
+            drawn++;
+            var r = item.Rect;
+            bool overlaps = r.X < trackAhead.X + trackAhead.Width && r.X + r.Width > trackAhead.X && r.Y < trackAhead.Y + trackAhead.Height && r.Y + r.Height > trackAhead.Y;
+            Assert.False(overlaps, $"{item.Graphic.SceneObject.Name} covers the track ahead at {r}");
+        }
+        Assert.True(drawn > 10);
+    }
+
+    // The advertising banner takes the bottom 72 units and the developer panel keeps hidden
+    // switches in both top corners: no control of a screen sits there.
+    [Fact]
+    public void NoControlSitsUnderTheBannerOrTheDevelopersCorners()
+    {
+        var keepOut = new[] { new UIRect(0f, 0f, 540f, 72f), new UIRect(0f, 896f, 64f, 64f), new UIRect(476f, 896f, 64f, 64f) };
+        var menus = new UIMenu[] { Screens.MainMenu, Screens.CoreGame, Screens.GameOver, Screens.Victory };
+        int controls = 0;
+        foreach (var menu in menus)
+        {
+            bool wasActive = menu.SceneObject.ActiveSelf;
+            menu.SceneObject.SetActive(true);
+            foreach (var control in menu.SceneObject.GetComponentsInChildren<Selectable>(true))
+            {
+                controls++;
+                var r = control.GetComponent<RectTransform>()!.GetScreenRect();
+                foreach (var area in keepOut)
+                {
+                    bool overlaps = r.X < area.X + area.Width && r.X + r.Width > area.X && r.Y < area.Y + area.Height && r.Y + r.Height > area.Y;
+                    Assert.False(overlaps, $"{menu.SceneObject.Name}/{control.SceneObject.Name} at {r} overlaps {area}");
+                }
+            }
+            menu.SceneObject.SetActive(wasActive);
+        }
+        Assert.True(controls >= 8);
+    }
 }
