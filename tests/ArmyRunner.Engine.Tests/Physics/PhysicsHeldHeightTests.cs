@@ -86,6 +86,35 @@ public class PhysicsHeldHeightTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-7f)]
+    [InlineData(0.05f)]
+    public void HeldRunnersPlacedOnOneSpotKeepFinitePosesAndArePushedApart(float apart)
+    {
+        var scene = new PhysicsTestScene();
+        var a = HeldRunner(scene, "A", new Vector3(2f, 0f, 3f));
+        var b = HeldRunner(scene, "B", new Vector3(2f + apart, 0f, 3f));
+        var c = HeldRunner(scene, "C", new Vector3(2f, 0f, 3f + apart));
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            a.Velocity = new Vector3(0f, 0f, 1f);
+            scene.Host.Step();
+            foreach (var r in new[] { a, b, c })
+            {
+                var p = r.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z) && p.Y == 0f, $"frame {frame}: {r.SceneObject.Name} at {p}");
+            }
+        }
+
+        Assert.DoesNotContain(scene.Host.Log.Entries, e => e.Level == LogLevel.Error);
+        // Pushed apart to about two radii (0.64), whatever the solver made of the first contact.
+        Assert.True(Vector3.Distance(a.Position, b.Position) > 0.55f, $"A {a.Position} B {b.Position}");
+        Assert.True(Vector3.Distance(a.Position, c.Position) > 0.55f, $"A {a.Position} C {c.Position}");
+        Assert.True(Vector3.Distance(b.Position, c.Position) > 0.55f, $"B {b.Position} C {c.Position}");
+    }
+
     public static TheoryData<float, float, float, bool> Normals() => new()
     {
         { 0.9122255f, -1.1091274e-08f, 0.40968847f, true },
