@@ -36,6 +36,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
             ThreadModel = World.ThreadModelType.Regular,
         };
         world.BroadPhaseFilter = new LayerFilter(this);
+        world.NarrowPhaseFilter = new HeldHeightFilter(world.NarrowPhaseFilter);
         world.CcdVelocityThreshold = DefaultContinuousSpeedThreshold;
         Layers = new PhysicsLayers();
         rayPre = AcceptRayCandidate;
