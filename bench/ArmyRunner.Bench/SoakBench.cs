@@ -35,6 +35,7 @@ public static class SoakBench
         bot.core = scene.Core;
         bot.app = scene.App;
         bot.input = host.Input;
+        bot.screens = scene.Screens;
 
         var samples = new List<(int Objects, long Rss)>();
         int lastMatches = 0;
@@ -63,7 +64,11 @@ public static class SoakBench
         int matches = samples.Count;
         long baseRss = matches >= 2 ? samples[1].Rss : 0;
         long maxRss = 0;
-        int firstHalf = 0, secondHalf = 0;
+        // A leak grows from match to match; coins still in flight or an advertisement on screen when
+        // a match starts are there only for a moment. So the second half's typical count (its
+        // median) is held against the most the first half ever had.
+        int firstHalf = 0;
+        var secondHalfCounts = new List<int>();
         for (int i = 0; i < matches; i++)
         {
             if (i >= 1)
@@ -76,9 +81,11 @@ public static class SoakBench
             }
             else
             {
-                secondHalf = Math.Max(secondHalf, samples[i].Objects);
+                secondHalfCounts.Add(samples[i].Objects);
             }
         }
+        secondHalfCounts.Sort();
+        int secondHalf = secondHalfCounts.Count > 0 ? secondHalfCounts[secondHalfCounts.Count / 2] : 0;
         Directory.Delete(folder, recursive: true);
         int failures = 0;
         foreach (var p in problems.Take(20))
@@ -94,7 +101,7 @@ public static class SoakBench
         }
         if (secondHalf > firstHalf)
         {
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: objects outside the level grew from {firstHalf} (first half) to {secondHalf} (second half)"));
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: objects outside the level grew from {firstHalf} (most in the first half) to {secondHalf} (median of the second half)"));
             failures++;
         }
         if (matches < 4)

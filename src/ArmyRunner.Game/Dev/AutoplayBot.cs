@@ -68,7 +68,9 @@ public sealed class AutoplayBot : Component
             seenScreen = screen;
             seenSince = now;
         }
-        if (screens is not null && ReferenceEquals(screen, screens.CoreGame) && ReferenceEquals(core.GameStateMachine.CurrentState, core.GS_STARTED))
+        // Without screens (a bench's bare match) the bot plays whenever the match is on.
+        bool onTheHud = screens is null || ReferenceEquals(screen, screens.CoreGame);
+        if (onTheHud && ReferenceEquals(core.GameStateMachine.CurrentState, core.GS_STARTED))
         {
             Play(Runtime.Clock.DeltaTime);
             return;
