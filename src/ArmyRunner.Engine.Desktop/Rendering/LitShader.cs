@@ -52,7 +52,8 @@ internal sealed class LitShader
             vec3 normal = normalize(mat3(model) * (vertexNormal / max(axisScale, vec3(1e-8))));
             float diffuse = max(dot(normal, -lightDirection), 0.0);
             vec3 light = mix(vec3(1.0), ambientColor + (lightColor * diffuse), lit);
-            vec4 albedo = vertexColor * tint;
+            // A tint above 1 (a hit flash) lifts every vertex colour toward white, not just brighter.
+            vec4 albedo = vec4(min(vertexColor.rgb * tint.rgb + max(tint.rgb - vec3(1.0), vec3(0.0)), vec3(1.0)), vertexColor.a * tint.a);
             fragColor = vec4(albedo.rgb * light, albedo.a);
             worldPosition = (model * vec4(vertexPosition, 1.0)).xyz;
         }

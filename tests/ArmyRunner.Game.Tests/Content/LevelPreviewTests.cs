@@ -13,12 +13,12 @@ public class LevelPreviewTests
     [Fact]
     public void SameIndexAndSeedPrintTheSameLevelAndOtherSeedsOthers()
     {
-        string a = Text(12, 11);
-        Assert.Equal(a, Text(12, 11));
-        Assert.Contains(Enumerable.Range(12, 5), seed => Text(12, seed) != a);
+        string a = Text(16, 11);
+        Assert.Equal(a, Text(16, 11));
+        Assert.Contains(Enumerable.Range(12, 5), seed => Text(16, seed) != a);
         var lines = a.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var sectionLines = lines.Where(l => !l.StartsWith("     ", StringComparison.Ordinal)).ToArray();
-        Assert.Equal("level 12 seed 11: 6 sections", lines[0]);
+        Assert.Equal("level 16 seed 11: 6 sections", lines[0]);
         Assert.StartsWith(" 0 Start", sectionLines[1]);
         Assert.StartsWith(" 5 Castle", sectionLines[^1]);
     }
