@@ -71,6 +71,17 @@ public sealed class DebugInfoLines : Component
         string scoreText = score == null ? "n/a" : score.Score.ToString(c);
         string coinsText = app != null && app.savedDataController != null ? app.GetCurrencies().ToString(c) : "n/a";
         lines.Add("score " + scoreText + ", coins " + coinsText);
+        if (core != null)
+        {
+            // What the camera sees at the leader's depth: where a placed soldier can still be on screen.
+            var camera = Camera.Main;
+            var leader = core.CurrentPlayer;
+            if (camera != null && leader != null)
+            {
+                var bounds = CameraUtils.GetCamBounds(camera, leader.Transform.Position.Z);
+                lines.Add(string.Format(c, "view at leader: top {0:0.0}, bottom {1:0.0}", bounds.top, bounds.bottom));
+            }
+        }
     }
 
     private void CountFighters(Transform? dynamic, out int soldierCount, out int enemyCount)

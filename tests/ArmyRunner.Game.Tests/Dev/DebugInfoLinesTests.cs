@@ -52,11 +52,12 @@ public sealed class DebugInfoLinesTests : IDisposable
         var core = scene.Core;
         scene.SavedData!.SavedData.inventory.SetCount(SavedDataTUType.CURRENCY, 42);
         var lines = Lines();
-        Assert.Equal(4, lines.Count);
+        Assert.Equal(5, lines.Count);
         Assert.Equal("match GS_WARMUP", lines[0]);
         Assert.Equal($"level 1 (index 0), seed {core.CurrentSeed}", lines[1]);
         Assert.StartsWith("fighters ", lines[2], StringComparison.Ordinal);
         Assert.Equal("score 0, coins 42", lines[3]);
+        Assert.StartsWith("view at leader: top ", lines[4], StringComparison.Ordinal);
 
         core.Warmup(4, 991);
         host.Step();
@@ -89,7 +90,7 @@ public sealed class DebugInfoLinesTests : IDisposable
         EngineStats.Of(bare.Runtime).CollectDebugLines(lines, bare.Log);
         Assert.Equal("match none", lines[0]);
         Assert.Equal($"level 1 (index 0), seed {tool.Core.CurrentSeed}", lines[1]);
-        Assert.Equal("score 0, coins n/a", lines[^1]);
+        Assert.Contains("score 0, coins n/a", lines);
     }
 
     [Fact]
@@ -125,6 +126,6 @@ public sealed class DebugInfoLinesTests : IDisposable
         info.Enabled = false;
         Assert.Empty(Lines());
         info.Enabled = true;
-        Assert.Equal(4, Lines().Count);
+        Assert.Equal(5, Lines().Count);
     }
 }
