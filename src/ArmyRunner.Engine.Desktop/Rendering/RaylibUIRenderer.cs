@@ -7,7 +7,9 @@ namespace ArmyRunner.Engine.Desktop;
 /// <summary>
 /// Draws the UI canvases over the 3D scene with raylib's 2D calls: images as (rounded)
 /// rectangles, labels as text with the UI font (DejaVu Sans shipped next to the program, else
-/// the system's copy, else raylib's built-in font). Texts are encoded once per change.
+/// the system's copy, else raylib's built-in font). Texts are encoded once per change. The
+/// font's atlas starts with printable ASCII and Latin-1 (every text the game ships) and is
+/// rebuilt, once per new glyph set, when a text needs a Latin Extended-A letter it lacks.
 /// </summary>
 public sealed unsafe class RaylibUIRenderer : EngineSystem
 {
@@ -21,10 +23,19 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
     private const int FontBaseSize = 96;
     private const int CornerSegments = 8;
 
+    // Codepoints the atlas may hold: printable ASCII, Latin-1 and Latin Extended-A.
+    private const int LastSupportedCodepoint = 383;
+
+    private readonly bool[] inAtlas = new bool[LastSupportedCodepoint + 1];
+    private readonly List<int> atlasCodepoints = new(LastSupportedCodepoint);
+    private string? fontPath;
     private Font font;
     private bool fontLoaded;
     private bool ownsFont;
     private float spacingPerPixel;
+
+    // Bumped whenever the font changes: texts measured with another one are measured again.
+    private int fontGeneration;
 
     /// <summary>Name of the font in use (after the first frame).</summary>
     public string FontName { get; private set; } = "";
@@ -90,7 +101,7 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
             cache = new TextCache();
             label.BackendData = cache;
         }
-        if (cache.Version != label.TextVersion || cache.Font != font.Texture.Id)
+        if (cache.Version != label.TextVersion || cache.Font != fontGeneration)
         {
             Encode(cache, label.Text);
             cache.Version = label.TextVersion;
@@ -119,6 +130,10 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
 
     private void Encode(TextCache cache, string text)
     {
+        if (ownsFont && NeedsGlyphs(text))
+        {
+            ReloadFont();
+        }
         int length = Encoding.UTF8.GetByteCount(text);
         if (cache.Utf8.Length < length + 1)
         {
@@ -130,7 +145,7 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
         {
             cache.SizeAtBase = Raylib.MeasureTextEx(font, (sbyte*)bytes, FontBaseSize, FontBaseSize * spacingPerPixel);
         }
-        cache.Font = font.Texture.Id;
+        cache.Font = fontGeneration;
     }
 
     private void EnsureFont()
@@ -144,15 +159,11 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
         string? path = File.Exists(bundled) ? bundled : File.Exists(SystemFontPath) ? SystemFontPath : null;
         if (path is not null)
         {
-            var codepoints = LatinCodepoints();
-            var loaded = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(loaded) && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            AddRange(32, 126);
+            AddRange(160, 255);
+            fontPath = path;
+            if (LoadAtlas())
             {
-                font = loaded;
-                ownsFont = true;
-                spacingPerPixel = 0f;
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 FontName = Path.GetFileName(path);
                 return;
             }
@@ -162,26 +173,70 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
         {
             Runtime.Log.Warning($"UI font not found ({BundledFontPath}, {SystemFontPath}); using the built-in font");
         }
+        UseBuiltInFont();
+    }
+
+    private void UseBuiltInFont()
+    {
         font = Raylib.GetFontDefault();
         ownsFont = false;
+        fontGeneration++;
         // The built-in bitmap font wants a gap of a tenth of its size between glyphs.
         spacingPerPixel = 0.1f;
         FontName = "raylib default";
     }
 
-    // Printable ASCII, Latin-1 and Latin Extended-A: enough for the game's European languages.
-    private static int[] LatinCodepoints()
+    private bool LoadAtlas()
     {
-        var list = new List<int>(95 + 224);
-        for (int c = 32; c <= 126; c++)
+        if (fontPath is null || !FontAtlas.TryLoad(fontPath, FontBaseSize, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(atlasCodepoints), out var loaded))
         {
-            list.Add(c);
+            return false;
         }
-        for (int c = 160; c <= 383; c++)
+        font = loaded;
+        ownsFont = true;
+        fontGeneration++;
+        spacingPerPixel = 0f;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
+    // A supported letter the atlas lacks is added (with every other one the text uses).
+    private bool NeedsGlyphs(string text)
+    {
+        bool missing = false;
+        foreach (char c in text)
         {
-            list.Add(c);
+            if (c <= LastSupportedCodepoint && !inAtlas[c])
+            {
+                inAtlas[c] = true;
+                atlasCodepoints.Add(c);
+                missing = true;
+            }
         }
-        return list.ToArray();
+        return missing;
+    }
+
+    private void ReloadFont()
+    {
+        Raylib.UnloadFont(font);
+        ownsFont = false;
+        if (!LoadAtlas())
+        {
+            Runtime.Log.Warning($"UI font {fontPath} could not be rebuilt with new letters; using the built-in font");
+            UseBuiltInFont();
+        }
+    }
+
+    private void AddRange(int first, int last)
+    {
+        for (int c = first; c <= last; c++)
+        {
+            if (!inAtlas[c])
+            {
+                inAtlas[c] = true;
+                atlasCodepoints.Add(c);
+            }
+        }
     }
 
     public override void Shutdown()
@@ -198,7 +253,7 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
     {
         public byte[] Utf8 = new byte[32];
         public int Version = -1;
-        public uint Font = uint.MaxValue;
+        public int Font = -1;
         public Vector2 SizeAtBase;
     }
 }
