@@ -251,13 +251,12 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
         if (path is not null)
         {
             var codepoints = LatinCodepoints();
-            var loaded = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(loaded) && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            // The atlas is mipmapped on the CPU before its one upload (faster than the GL's pass under software GL).
+            if (FontAtlas.TryLoad(path, FontBaseSize, codepoints, out var loaded))
             {
                 font = loaded;
                 ownsFont = true;
                 spacingPerPixel = 0f;
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 FontName = Path.GetFileName(path);
                 LoadBold(codepoints);
@@ -288,12 +287,10 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
         {
             return;
         }
-        var loaded = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        if (Raylib.IsFontValid(loaded) && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        if (FontAtlas.TryLoad(path, FontBaseSize, codepoints, out var loaded))
         {
             boldFont = loaded;
             ownsBold = true;
-            Raylib.GenTextureMipmaps(ref boldFont.Texture);
             Raylib.SetTextureFilter(boldFont.Texture, TextureFilter.Trilinear);
         }
     }

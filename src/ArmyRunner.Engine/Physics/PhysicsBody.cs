@@ -22,6 +22,9 @@ internal sealed class PhysicsBody
     /// <summary>A transform it follows changed since the simulation last took in its pose.</summary>
     public bool Dirty;
 
+    /// <summary>Listed for a check of its query-grid cells (see <c>PhysicsSystem.StaleInGrid</c>).</summary>
+    public bool GridStale;
+
     /// <summary>Set while the simulation writes the body's pose to its transform (not a change to take in).</summary>
     public bool Writing;
 

@@ -26,6 +26,7 @@ public sealed partial class PhysicsSystem
                 continue;
             }
             pb.Dirty = false;
+            StaleInGrid(pb);
             var t = pb.Anchor;
             var position = t.Position;
             var rotation = t.Rotation;
@@ -143,6 +144,7 @@ public sealed partial class PhysicsSystem
                 pb.Body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
                 pb.Body.Velocity = JVector.Zero;
                 pb.Body.AngularVelocity = JVector.Zero;
+                StaleInGrid(pb);
                 continue;
             }
             if (position != pb.SyncedPosition)
@@ -160,25 +162,37 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static void WritePosition(PhysicsBody pb, Vector3 position)
+    private void WritePosition(PhysicsBody pb, Vector3 position)
     {
+        RefileMoved(pb);
         var t = pb.Anchor;
         pb.Writing = true;
-        t.Position = position;
+        t.WriteSimulatedPosition(position);
         pb.Writing = false;
         // Under a parent the stored local value round-trips with rounding: remember what reads back.
         pb.SyncedPosition = t.Parent is null ? position : t.Position;
         CleanFollowed(pb);
     }
 
-    private static void WriteRotation(PhysicsBody pb, Quaternion rotation)
+    private void WriteRotation(PhysicsBody pb, Quaternion rotation)
     {
+        RefileMoved(pb);
         var t = pb.Anchor;
         pb.Writing = true;
-        t.Rotation = rotation;
+        t.WriteSimulatedRotation(rotation);
         pb.Writing = false;
         pb.SyncedRotation = t.Rotation;
         CleanFollowed(pb);
+    }
+
+    // Once queries use the grid, a body the step moved is refiled at once, while its data is at
+    // hand; before that, the first query files everything.
+    private void RefileMoved(PhysicsBody pb)
+    {
+        if (gridVersion == worldVersion && gridLayerStamp == Runtime.LayerStamp)
+        {
+            RefileInGrid(pb);
+        }
     }
 
     // The body's own write told it nothing: its followed transforms are read back here, so

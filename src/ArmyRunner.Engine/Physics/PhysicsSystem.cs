@@ -104,36 +104,73 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
     internal World World => world;
 
-    // Bumped whenever bodies move in a step or the set of shapes changes: the layer grid of the
-    // sphere queries is brought up to date on the next query (colliders that left take
-    // themselves out of it).
+    // The layer grid of the sphere queries is brought up to date on the next query: in full
+    // after a forced sync or when an object's layer changed, otherwise for the bodies listed
+    // since (moved by the simulation, moved or reshaped by code, colliders attached or
+    // detached; a collider that leaves takes itself out of the grid at once).
     private int worldVersion;
     private int gridVersion = -1;
+    private int gridLayerStamp = int.MinValue;
     private readonly LayerGrid grid = new();
+    private readonly List<PhysicsBody> gridStale = new(1024);
 
     internal void WorldChanged() => worldVersion++;
 
+    /// <summary>The body's shapes moved or changed: its grid cells are checked on the next query.</summary>
+    internal void StaleInGrid(PhysicsBody pb)
+    {
+        if (!pb.GridStale)
+        {
+            pb.GridStale = true;
+            gridStale.Add(pb);
+        }
+    }
+
     internal LayerGrid CurrentGrid()
     {
-        if (gridVersion != worldVersion)
+        if (gridVersion != worldVersion || gridLayerStamp != Runtime.LayerStamp)
         {
             var list = bodies;
             for (int i = 0; i < list.Count; i++)
             {
-                var colliders = list[i].Colliders;
-                for (int k = 0; k < colliders.Count; k++)
-                {
-                    var c = colliders[k];
-                    if (c.Shape is { } shape)
-                    {
-                        var box = shape.WorldBoundingBox;
-                        grid.Update(c, PhysicsConvert.ToVector3(box.Min), PhysicsConvert.ToVector3(box.Max));
-                    }
-                }
+                RefileInGrid(list[i]);
             }
             gridVersion = worldVersion;
+            gridLayerStamp = Runtime.LayerStamp;
         }
+        else
+        {
+            var list = gridStale;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var pb = list[i];
+                if (pb.Index >= 0)
+                {
+                    RefileInGrid(pb);
+                }
+            }
+        }
+        var stale = gridStale;
+        for (int i = 0; i < stale.Count; i++)
+        {
+            stale[i].GridStale = false;
+        }
+        stale.Clear();
         return grid;
+    }
+
+    private void RefileInGrid(PhysicsBody pb)
+    {
+        var colliders = pb.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            if (c.Shape is { } shape)
+            {
+                var box = shape.WorldBoundingBox;
+                grid.Update(c, PhysicsConvert.ToVector3(box.Min), PhysicsConvert.ToVector3(box.Max));
+            }
+        }
     }
 
     public override void FixedStep(float dt)
@@ -149,7 +186,6 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         }
         PullTransforms();
         syncedStamp = Runtime.PoseStamp;
-        WorldChanged();
         FindTriggerEnters();
         LastStepMilliseconds = HostClock.MillisecondsSince(start);
         frameMilliseconds += LastStepMilliseconds;
@@ -329,7 +365,6 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         body.BeginCollide += beginCollide;
         pb.Index = bodies.Count;
         bodies.Add(pb);
-        WorldChanged();
         return pb;
     }
 
@@ -344,8 +379,8 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         bodies[pb.Index] = moved;
         moved.Index = pb.Index;
         bodies.RemoveAt(last);
+        // Its colliders were detached first, which took them out of the grid.
         pb.Index = -1;
-        WorldChanged();
     }
 
     private void Attach(Collider c, PhysicsBody pb, bool updateMass = true)
@@ -358,7 +393,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         {
             c.Transform.AddBodyWatcher(pb);
         }
-        WorldChanged();
+        StaleInGrid(pb);
         ComputePlacement(c, pb, out var scale, out var offset, out var rotation);
         c.appliedScale = scale;
         c.localOffset = offset;
@@ -394,7 +429,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         {
             c.Transform.RemoveBodyWatcher(pb);
         }
-        WorldChanged();
+        StaleInGrid(pb);
         UpdateRoundness(pb);
         if (c.IsTrigger)
         {
@@ -508,6 +543,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         {
             return;
         }
+        StaleInGrid(pb);
         if (!RefreshGeometry(c, pb))
         {
             // Size changed with the same scale and placement.
@@ -585,6 +621,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     {
         pb.HasMoveTarget = false;
         pb.Body.Position = PhysicsConvert.ToJVector(position);
+        pb.System?.StaleInGrid(pb);
         var t = pb.Anchor;
         t.Position = position;
         pb.SyncedPosition = t.Parent is null ? position : t.Position;
@@ -594,6 +631,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     {
         pb.HasRotationTarget = false;
         pb.Body.Orientation = PhysicsConvert.ToJQuaternion(rotation);
+        pb.System?.StaleInGrid(pb);
         var t = pb.Anchor;
         t.Rotation = rotation;
         pb.SyncedRotation = t.Rotation;

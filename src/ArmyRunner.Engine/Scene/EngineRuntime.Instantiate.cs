@@ -87,6 +87,7 @@ public sealed partial class EngineRuntime
         {
             t.parent = parent;
             parent.children.Add(t);
+            parent.childrenMarked = false;
         }
         // Placed while still out of the scene: nothing of the copy is live yet.
         if (pose == PoseKind.World)
@@ -166,6 +167,7 @@ public sealed partial class EngineRuntime
             var childCopy = CloneHierarchy(child.SceneObject, context);
             childCopy.Transform.parent = ct;
             ct.children.Add(childCopy.Transform);
+            ct.childrenMarked = false;
         }
         return copy;
     }

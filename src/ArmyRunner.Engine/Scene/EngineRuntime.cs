@@ -44,6 +44,9 @@ public sealed partial class EngineRuntime
     /// </summary>
     internal int PoseStamp;
 
+    /// <summary>Bumped whenever an object in this engine's scenes changes its layer.</summary>
+    internal int LayerStamp;
+
     /// <summary>An engine with the engine's own systems only (no drawing: headless).</summary>
     public EngineRuntime()
         : this(Array.Empty<EngineSystem>())

@@ -17,10 +17,28 @@ public sealed class SceneObject : EngineObject
         components.Add(Transform);
     }
 
+    private int layer;
+
     public string Name { get; set; }
 
     /// <summary>Physics layer index, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value == layer)
+            {
+                return;
+            }
+            layer = value;
+            // The physics layer's query grid files colliders by layer: it re-files them all.
+            if (Scene is not null)
+            {
+                Scene.Runtime.LayerStamp++;
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

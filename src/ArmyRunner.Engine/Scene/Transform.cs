@@ -22,7 +22,13 @@ public sealed class Transform : Component
     private Vector3 worldScale = Vector3.One;
 
     // Bodies whose pose or shapes follow this transform: told when it (or an ancestor) moves.
-    private List<PhysicsBody>? bodyWatchers;
+    // The first (almost always the only one) is held inline: a moving crowd reads no list.
+    private PhysicsBody? firstWatcher;
+    private List<PhysicsBody>? moreWatchers;
+
+    // Every child is known to be dirty already: marking this one again need not visit them.
+    // Cleared when a child computes its world pose or a child is added.
+    internal bool childrenMarked;
 
     public Transform? Parent => parent;
 
@@ -95,17 +101,39 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The simulation writes its own body's position: the same as setting <see cref="Position"/>
+    /// but without counting a pose change (the physics layer has just taken in this pose).
+    /// </summary>
+    internal void WriteSimulatedPosition(Vector3 value)
+    {
+        localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        MarkWorldDirty();
+    }
+
+    /// <summary>The simulation writes its own body's rotation (see <see cref="WriteSimulatedPosition"/>).</summary>
+    internal void WriteSimulatedRotation(Quaternion value)
+    {
+        localRotation = Quaternion.Normalize(parent is null ? value : Quaternion.Inverse(parent.Rotation) * value);
+        MarkWorldDirty();
+    }
+
     private void MarkWorldDirty()
     {
         // Before the early stop: a watched transform that is already dirty may change again.
         // Its watchers keep every watched transform below it clean until they have heard of a
         // change, so what lies below needs no visit when this one is dirty.
-        var watchers = bodyWatchers;
-        if (watchers is not null)
+        var first = firstWatcher;
+        if (first is not null)
         {
-            for (int i = 0; i < watchers.Count; i++)
+            first.TransformChanged();
+            var more = moreWatchers;
+            if (more is not null)
             {
-                watchers[i].TransformChanged();
+                for (int i = 0; i < more.Count; i++)
+                {
+                    more[i].TransformChanged();
+                }
             }
         }
         if (worldDirty)
@@ -113,11 +141,16 @@ public sealed class Transform : Component
             return;
         }
         worldDirty = true;
+        if (childrenMarked)
+        {
+            return;
+        }
         var list = children;
         for (int i = 0; i < list.Count; i++)
         {
             list[i].MarkWorldDirty();
         }
+        childrenMarked = true;
     }
 
     private void UpdateWorld()
@@ -136,6 +169,7 @@ public sealed class Transform : Component
         else
         {
             p.UpdateWorld();
+            p.childrenMarked = false;
             worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
             worldScale = p.worldScale * localScale;
             worldPosition = p.worldPosition + Vector3.Transform(localPosition * p.worldScale, p.worldRotation);
@@ -145,14 +179,40 @@ public sealed class Transform : Component
 
     internal void AddBodyWatcher(PhysicsBody body)
     {
-        bodyWatchers ??= new List<PhysicsBody>(1);
-        if (!bodyWatchers.Contains(body))
+        if (firstWatcher is null)
         {
-            bodyWatchers.Add(body);
+            firstWatcher = body;
+            return;
+        }
+        if (ReferenceEquals(firstWatcher, body))
+        {
+            return;
+        }
+        moreWatchers ??= new List<PhysicsBody>(1);
+        if (!moreWatchers.Contains(body))
+        {
+            moreWatchers.Add(body);
         }
     }
 
-    internal void RemoveBodyWatcher(PhysicsBody body) => bodyWatchers?.Remove(body);
+    internal void RemoveBodyWatcher(PhysicsBody body)
+    {
+        if (ReferenceEquals(firstWatcher, body))
+        {
+            var more = moreWatchers;
+            if (more is not null && more.Count > 0)
+            {
+                firstWatcher = more[^1];
+                more.RemoveAt(more.Count - 1);
+            }
+            else
+            {
+                firstWatcher = null;
+            }
+            return;
+        }
+        moreWatchers?.Remove(body);
+    }
 
     public Vector3 EulerAngles
     {
@@ -259,7 +319,11 @@ public sealed class Transform : Component
             oldScene?.RemoveRoot(SceneObject);
         }
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            newParent.childrenMarked = false;
+        }
         MarkWorldDirty();
         if (worldPositionStays)
         {

@@ -19,6 +19,10 @@ public sealed class Character : Component
     public Animator? anim;
     public bool disableAnimOnStop = true;
 
+    // The speed last handed to the animator: a fighter holding its pace (standing, or pressing
+    // on through a strike) sets nothing.
+    private float animatedSpeed = float.NaN;
+
     protected override void OnCreate()
     {
         if (lifehandler != null)
@@ -69,7 +73,12 @@ public sealed class Character : Component
         var v = characterController.RequestVelocity;
         if (anim != null && visual != null)
         {
-            anim.SetFloat(SpeedHash, v.Length() / visual.Transform.LocalScale.X);
+            float speed = v.Length() / visual.Transform.LocalScale.X;
+            if (speed != animatedSpeed)
+            {
+                animatedSpeed = speed;
+                anim.SetFloat(SpeedHash, speed);
+            }
         }
         var h = new Vector3(v.X, 0f, v.Z);
         if (!MathUtil.ApproximatelyZero(h))

@@ -18,6 +18,9 @@ public sealed class SoldierBehaviour : Component
     /// <summary>An attack is pending (between its start and its strike or cancel).</summary>
     internal bool Attacking => attacking;
 
+    // Made with the soldier, so that its first strike (in the thick of a fight) allocates nothing.
+    protected override void OnCreate() => attackRoutine = new AttackDelayRoutine(this);
+
     protected override void OnUpdate()
     {
         var body = character != null ? character.characterController : null;

@@ -79,7 +79,7 @@ public sealed class TargetFinder : Component
         var results = sharedResults ??= new Collider[MaxResults];
         int count = PhysicsSystem.For(Runtime).OverlapSphere(position, def.activateRadius, results, def.layerToTarget);
         SoldierTarget? best = null;
-        float bestDistance = 0f;
+        float bestDistanceSquared = 0f;
         int bestHp = 0;
         for (int i = 0; i < count; i++)
         {
@@ -88,16 +88,16 @@ public sealed class TargetFinder : Component
             {
                 continue;
             }
-            float distance = Vector3.Distance(candidate.Transform.Position, position);
+            float distanceSquared = Vector3.DistanceSquared(candidate.Transform.Position, position);
             int hp = candidate.CurrentHp;
             bool better = best == null
                 || (targetOnlyMostHp
-                    ? hp > bestHp || (hp == bestHp && distance < bestDistance)
-                    : distance < bestDistance);
+                    ? hp > bestHp || (hp == bestHp && distanceSquared < bestDistanceSquared)
+                    : distanceSquared < bestDistanceSquared);
             if (better)
             {
                 best = candidate;
-                bestDistance = distance;
+                bestDistanceSquared = distanceSquared;
                 bestHp = hp;
             }
         }

@@ -21,15 +21,21 @@ public static class CharacterBuilder
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = t.radius * t.size;
         collider.Center = new Vector3(0f, t.radius * t.size, 0f);
+        // Right after the collider: finders look it up from every collider they see, and a
+        // lookup walks the object's components in order.
+        var target = root.AddComponent<SoldierTarget>();
+        target.LockTargetOnceTargeted = t.lockTarget;
         var controller = root.AddComponent<BodyCharacterController>();
         controller.body = rb;
         var life = root.AddComponent<LifeHandler>();
         life.initHp = t.hp;
         life.dieOnObstacles = t.dieOnObstacles;
         life.deathFx = deathFx;
+        target.lifehandler = life;
 
         var visual = Child(root, "Visual");
         visual.Transform.LocalScale = new Vector3(t.size);
+        target.scaleTransform = visual;
         var body = Child(visual, "Body");
         body.Transform.LocalPosition = new Vector3(0f, 0.82f, 0f);
         Renderer(body, playerTeam ? kit.PlayerFigure : kit.EnemyFigure, kit.Lit);
@@ -53,11 +59,6 @@ public static class CharacterBuilder
         character.visual = visual;
         character.anim = anim;
         character.disableAnimOnStop = true;
-
-        var target = root.AddComponent<SoldierTarget>();
-        target.lifehandler = life;
-        target.scaleTransform = visual;
-        target.LockTargetOnceTargeted = t.lockTarget;
 
         var finder = root.AddComponent<TargetFinder>();
         finder.def = new TargetFinderDef

@@ -60,7 +60,8 @@ public class LayerGridQueryTests
     }
 
     // The grid is kept up to date collider by collider: after bodies cross cells, colliders are
-    // switched off and on, destroyed and moved to another layer, it still finds what the tree finds.
+    // switched off and on, destroyed, resized and moved to another layer, bodies are teleported,
+    // and a kinematic body is moved step by step, it still finds what the tree finds.
     [Fact]
     public void GridKeptUpToDateFindsWhatTheTreeFindsAfterMovesRemovalsAndLayerChanges()
     {
@@ -80,16 +81,19 @@ public class LayerGridQueryTests
                 statics.Add(scene.Sphere("s" + i, p, PhysicsTestScene.Enemy, 0.6f));
             }
         }
+        var glider = scene.Body("glider", new Vector3(-12f, 0f, 0f), PhysicsTestScene.Enemy, kinematic: true);
         var fromTree = new Collider[256];
         var fromGrid = new Collider[256];
-        for (int round = 0; round < 12; round++)
+        for (int round = 0; round < 21; round++)
         {
             foreach (var b in bodies)
             {
                 b.Velocity = new Vector3((float)(random.NextDouble() * 16 - 8), 0f, (float)(random.NextDouble() * 16 - 8));
             }
             var s = statics[random.Next(statics.Count)];
-            switch (round % 4)
+            var mover = bodies[random.Next(bodies.Count)];
+            glider.MovePosition(glider.Position + new Vector3(1.3f, 0f, 0.4f));
+            switch (round % 7)
             {
                 case 0:
                     s.Enabled = !s.Enabled;
@@ -100,20 +104,31 @@ public class LayerGridQueryTests
                 case 2:
                     s.Transform.Position += new Vector3(5f, 0f, 3f);
                     break;
-                default:
+                case 3:
                     scene.Host.Runtime.Destroy(s.SceneObject);
                     statics.Remove(s);
                     break;
+                case 4:
+                    s.Radius = s.Radius < 1f ? 2.5f : 0.4f;
+                    break;
+                case 5:
+                    mover.Position = new Vector3((float)(random.NextDouble() * 30 - 15), 0f, (float)(random.NextDouble() * 30 - 15));
+                    break;
+                default:
+                    mover.SceneObject.Layer = PhysicsTestScene.Player;
+                    break;
             }
             scene.Host.Step(5);
-            for (int q = 0; q < 10; q++)
+            for (int q = 0; q < 12; q++)
             {
-                var center = new Vector3((float)(random.NextDouble() * 30 - 15), 0.3f, (float)(random.NextDouble() * 30 - 15));
-                int mask = 1 << (q % 2 == 0 ? PhysicsTestScene.Enemy : PhysicsTestScene.Player);
+                // The last two look where the glider and the last body moved stand now.
+                var center = q == 10 ? glider.Position : q == 11 ? mover.Position : new Vector3((float)(random.NextDouble() * 30 - 15), 0.3f, (float)(random.NextDouble() * 30 - 15));
+                int mask = q >= 10 ? (1 << PhysicsTestScene.Enemy) | (1 << PhysicsTestScene.Player) : 1 << (q % 2 == 0 ? PhysicsTestScene.Enemy : PhysicsTestScene.Player);
                 scene.System.AutoSyncTransforms = true;
-                int a = scene.System.OverlapSphere(center, 4f, fromTree, mask);
+                float radius = q >= 10 ? 0.6f : 4f;
+                int a = scene.System.OverlapSphere(center, radius, fromTree, mask);
                 scene.System.AutoSyncTransforms = false;
-                int b = scene.System.OverlapSphere(center, 4f, fromGrid, mask);
+                int b = scene.System.OverlapSphere(center, radius, fromGrid, mask);
                 Assert.Equal(fromTree.Take(a).OrderBy(c => c.InstanceId), fromGrid.Take(b).OrderBy(c => c.InstanceId));
             }
         }
