@@ -76,7 +76,7 @@ public sealed partial class PhysicsSystem
         return Vector3.DistanceSquared(up, bodyUp) < 1e-10f;
     }
 
-    private void PrepareKinematicMoves(float dt)
+    private void PrepareBodies(float dt)
     {
         var list = bodies;
         float inverseDt = dt > 0f ? 1f / dt : 0f;
@@ -84,6 +84,10 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < list.Count; i++)
         {
             var pb = list[i];
+            if (pb.Owner is { } driven && driven.driven && !driven.IsKinematic)
+            {
+                ApplyDrive(pb, driven);
+            }
             if (pb.Owner is { } owner && owner.CollisionDetection != CollisionDetectionMode.Discrete)
             {
                 // Continuous detection costs as much as the rest of a crowd's step: switch it on
@@ -102,6 +106,21 @@ public sealed partial class PhysicsSystem
             {
                 var from = PhysicsConvert.ToVector3(pb.Body.Position);
                 pb.Body.Velocity = PhysicsConvert.ToJVector((pb.MoveTarget - from) * inverseDt);
+            }
+        }
+    }
+
+    // Walked with the bodies each step, while their data is at hand: a crowd of driven
+    // characters costs no per-step callback each.
+    private static void ApplyDrive(PhysicsBody pb, Rigidbody rb)
+    {
+        pb.Body.Velocity = PhysicsConvert.ToJVector(rb.driveVelocity);
+        if (rb.drivenOnGround)
+        {
+            var p = PhysicsConvert.ToVector3(pb.Body.Position);
+            if (p.Y != 0f)
+            {
+                Teleport(pb, new Vector3(p.X, 0f, p.Z));
             }
         }
     }

@@ -177,7 +177,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     {
         long start = HostClock.Timestamp();
         PushTransforms();
-        PrepareKinematicMoves(dt);
+        PrepareBodies(dt);
         world.Step(dt, MultiThreaded);
         lastBegun = null;
         if (reserved.Count > 0)

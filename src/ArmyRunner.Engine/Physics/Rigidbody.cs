@@ -37,6 +37,11 @@ public sealed class Rigidbody : Component
     internal PhysicsSystem? system;
     internal PhysicsBody? body;
 
+    // The velocity the body is held to at the start of each step (see DriveVelocity).
+    internal bool driven;
+    internal bool drivenOnGround;
+    internal Vector3 driveVelocity;
+
     /// <summary>Linear velocity in units per second. Kinematic bodies have none and ignore writes.</summary>
     public Vector3 Velocity
     {
@@ -247,6 +252,32 @@ public sealed class Rigidbody : Component
             Transform.Rotation = rotation;
         }
     }
+
+    /// <summary>
+    /// Holds the body's velocity at <paramref name="velocity"/>: the physics layer sets it at the
+    /// start of every step (contacts act on it within the step) until <see cref="StopDriving"/>,
+    /// with no per-step callback of its own. With <paramref name="onGroundPlane"/> a body found
+    /// off the plane y = 0 at the start of a step is put back on it. A velocity that is not
+    /// finite or past <see cref="PhysicsSystem.SpeedLimit"/> is refused (the drive keeps its
+    /// last value). Kinematic bodies are not driven.
+    /// </summary>
+    public void DriveVelocity(Vector3 velocity, bool onGroundPlane = false)
+    {
+        if (!PhysicsSystem.WithinSpeed(velocity))
+        {
+            PhysicsSystem.Refuse(Runtime.Log, this, ref refusalReported, "a velocity", velocity, PhysicsSystem.SpeedLimit);
+            return;
+        }
+        driven = true;
+        drivenOnGround = onGroundPlane;
+        driveVelocity = velocity;
+    }
+
+    /// <summary>Ends <see cref="DriveVelocity"/>: the body keeps whatever velocity it has.</summary>
+    public void StopDriving() => driven = false;
+
+    /// <summary>The body's velocity is held by <see cref="DriveVelocity"/>.</summary>
+    public bool IsDriven => driven;
 
     internal Vector3 TakePendingVelocity()
     {

@@ -4,12 +4,31 @@ using ArmyRunner.Engine;
 /// <summary>
 /// Turns a requested velocity into motion of a physics body held on the ground plane y = 0.
 /// Whoever steers a character writes <see cref="RequestVelocity"/>; nothing else moves the body.
+/// While enabled it drives the body (<see cref="Rigidbody.DriveVelocity"/>): the physics layer
+/// applies the request at every step, so a crowd of characters runs no per-step script.
 /// </summary>
 public sealed class BodyCharacterController : Component
 {
     public Rigidbody? body;
 
-    public Vector3 RequestVelocity { get; set; }
+    private Vector3 requestVelocity;
+
+    public Vector3 RequestVelocity
+    {
+        get => requestVelocity;
+        set
+        {
+            if (value == requestVelocity)
+            {
+                return;
+            }
+            requestVelocity = value;
+            if (IsActiveAndEnabled)
+            {
+                Drive();
+            }
+        }
+    }
 
     /// <summary>Active: the body is simulated with continuous detection. Inactive: the body is frozen (kinematic) and this stops.</summary>
     public void SetActive(bool active)
@@ -33,26 +52,22 @@ public sealed class BodyCharacterController : Component
 
     public void SetVelocity(Vector3 moveVelocity) => RequestVelocity = moveVelocity;
 
-    protected override void OnPhysicsStep()
+    protected override void OnEnable() => Drive();
+
+    protected override void OnDisable()
     {
-        var rb = body;
-        if (rb == null)
+        if (body != null)
         {
-            return;
+            body.StopDriving();
         }
-        var wanted = RequestVelocity;
-        if (!MathUtil.ApproximatelyZero(wanted))
+    }
+
+    // A request too small to tell from zero holds the body still.
+    private void Drive()
+    {
+        if (body != null)
         {
-            rb.AddVelocityChange(wanted - rb.Velocity);
-        }
-        else
-        {
-            rb.Velocity = Vector3.Zero;
-        }
-        var p = rb.Position;
-        if (p.Y != 0f)
-        {
-            rb.Position = new Vector3(p.X, 0f, p.Z);
+            body.DriveVelocity(MathUtil.ApproximatelyZero(requestVelocity) ? Vector3.Zero : requestVelocity, onGroundPlane: true);
         }
     }
 }
