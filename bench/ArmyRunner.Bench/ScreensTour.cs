@@ -7,7 +7,9 @@ namespace ArmyRunner.Bench;
 /// "screens": the real game in a window with the autoplay player, photographed on each screen:
 /// the main menu, the HUD while coins fly, the game-over screen with its revive countdown (the
 /// leader is struck down by the tour once coins have flown) and the victory screen (the tour
-/// declares the revived match won). Writes menu.png, hud.png, gameover.png and victory.png to
+/// declares the revived match won, and the autoplay player then takes the coin multiplier:
+/// victory-coins.png shows the extra coins flying). Writes menu.png, hud.png, gameover.png,
+/// victory.png and victory-coins.png to
 /// the folder given by --out (default: the temporary folder). A look-at tool, not a measurement.
 /// </summary>
 public static class ScreensTour
@@ -21,6 +23,7 @@ public static class ScreensTour
         Resume,
         Win,
         Victory,
+        Multiplied,
         Done,
     }
 
@@ -82,6 +85,14 @@ public static class ScreensTour
                     break;
                 case Step.Victory when since == 40:
                     host.ScreenshotThisFrame = Path.Combine(folder, "victory.png");
+                    Next(Step.Multiplied);
+                    break;
+                case Step.Multiplied when core.currenciesController.CurrenciesMultiplied && screens.Hud.SceneObject.GetComponentsInChildren<ZORV.KestroToolkit.UI.UIMoveToTarget>().Count >= 4:
+                    host.ScreenshotThisFrame = Path.Combine(folder, "victory-coins.png");
+                    Next(Step.Done);
+                    break;
+                case Step.Multiplied when since > 900:
+                    Console.Error.WriteLine("The coin multiplier was not taken on the victory screen");
                     Next(Step.Done);
                     break;
                 case Step.Done when since > 2:

@@ -8,7 +8,8 @@ using ZORV.KestroToolkit.UI;
 /// Builds the developer panel on its own canvas above the game UI: the toggle (top-left corner,
 /// invisible while locked), the hold button (top-right corner, invisible), and the panel with its
 /// version line, password prompt, tools (data reset, restart, quit, next level, hide or show the
-/// game UI, languages) and the list of sections to play alone.
+/// game UI, the frame-rate display, languages) and the list of sections to play alone, a menu of
+/// the panel's own menus controller that the back key closes.
 /// </summary>
 public static class DebugPanelBuilder
 {
@@ -24,9 +25,10 @@ public static class DebugPanelBuilder
     /// <summary>
     /// Builds the panel under <paramref name="parent"/>. <paramref name="gameUi"/> is the game UI
     /// that "HIDE UI" fades out; <paramref name="localization"/> gives the language buttons;
+    /// <paramref name="fps"/>, when given, is the frame-rate display that "FPS" shows and hides;
     /// <paramref name="settings"/> defaults to "debug.json" (and the password variable).
     /// </summary>
-    public static UIDebugToggle Build(SceneObject parent, CanvasGroup? gameUi, LocalizationManager? localization, DebugPanelDef? settings = null)
+    public static UIDebugToggle Build(SceneObject parent, CanvasGroup? gameUi, LocalizationManager? localization, DebugPanelDef? settings = null, FpsCounter? fps = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         settings ??= DebugPanelSettings.Load();
@@ -38,6 +40,8 @@ public static class DebugPanelBuilder
         root.SetActive(false);
         var toggle = root.AddComponent<UIDebugToggle>();
         var debug = root.AddComponent<UIDebug>();
+        // The panel's own menus (the level list): no default one, so all start hidden.
+        root.AddComponent<UIMenusController>();
 
         var toggleObj = Element(root, "DebugToggle", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(64f, 64f));
         Fill(toggleObj, new Color(0.1f, 0.1f, 0.1f, 0.55f), 10f);
@@ -88,10 +92,15 @@ public static class DebugPanelBuilder
             ("HideUI", "HIDE UI", () => debug.ToggleUI(false), ButtonColor),
             ("ShowUI", "SHOW UI", () => debug.ToggleUI(true), ButtonColor),
             ("Levels", "LEVELS", debug.OpenLevels, ButtonColor),
+            ("Fps", "FPS", fps == null ? Nothing : fps.ToggleVisibility, ButtonColor),
         };
         for (int i = 0; i < actions.Length; i++)
         {
             var (name, caption, act, color) = actions[i];
+            if (ReferenceEquals(act, Nothing))
+            {
+                continue;
+            }
             var position = new Vector2(i % 2 == 0 ? -112f : 112f, 230f - (i / 2 * 66f));
             ButtonAt(tools, name, caption, position, new Vector2(210f, 54f), color, bottom: false).onClick.AddListener(act);
         }
@@ -105,11 +114,13 @@ public static class DebugPanelBuilder
         var grid = list.AddComponent<UIGridLayout>();
         grid.columns = 2;
         grid.cellSize = new Vector2(226f, 46f);
+        var levelsMenu = levels.AddComponent<UIMenu>();
+        levelsMenu.HideOnBack = true;
         ButtonAt(levels, "Back", "BACK", new Vector2(0f, 20f), new Vector2(200f, 52f), ButtonColor, bottom: true)
-            .onClick.AddListener(() => levels.SetActive(false));
+            .onClick.AddListener(levelsMenu.Hide);
         levels.SetActive(false);
         debug.searchResultList = list.Transform;
-        debug.searchResultMenu = levels;
+        debug.searchResultMenu = levelsMenu;
         debug.searchResultButtonPrefab = LevelButtonTemplate();
 
         toggle.password = settings.password;
@@ -120,6 +131,9 @@ public static class DebugPanelBuilder
         root.SetActive(true);
         return toggle;
     }
+
+    // Stands for a tool whose target is not in the scene: its button is left out.
+    private static readonly Action Nothing = () => { };
 
     private static void AddLanguageButtons(SceneObject parent, LocalizationManager? localization)
     {

@@ -112,7 +112,7 @@ public sealed class GameScene
         {
             group = gameUi.AddComponent<CanvasGroup>();
         }
-        DebugPanel = DebugPanelBuilder.Build(root, group, Localization);
+        DebugPanel = DebugPanelBuilder.Build(root, group, Localization, fps: Services.Fps);
     }
 
     private void BuildServices(SceneObject root)

@@ -54,6 +54,7 @@ public static class ScreensBuilder
             Retry = over.Retry,
             Quit = over.Quit,
             Continue = won.Continue,
+            Multiply = won.Multiply,
         };
     }
 

@@ -87,9 +87,10 @@ public static class UiKit
 
     /// <summary>
     /// A chunky button: a darker lip under a bright face, pressed by the finger (the UI shades
-    /// and shrinks it), with a label showing a locale key's text and an optional icon. Returns the button; its object is the face's parent.
+    /// and shrinks it), with a label showing a locale key's text (no key: the caller fills the
+    /// label) and an optional icon. Returns the button; its object is the face's parent.
     /// </summary>
-    public static Button ChunkyButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, Color lip, string textKey, float textSize, out Label label, SpriteShape icon = SpriteShape.Panel)
+    public static Button ChunkyButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, Color lip, string? textKey, float textSize, out Label label, SpriteShape icon = SpriteShape.Panel)
     {
         var obj = Element(parent, name, anchor, position, size, new Vector2(0.5f));
         var hit = obj.AddComponent<UITouchable>();
@@ -110,7 +111,7 @@ public static class UiKit
             float s = size.Y * 0.46f;
             float iconX = size.Y * 0.5f;
             Icon(faceObj, "Icon", icon, UiColors.Text, new Vector2(0f, 0.5f), new Vector2(iconX, 0f), s);
-            label = Text(faceObj, "Label", textKey, textSize, TextAnchor.MiddleCenter);
+            label = Text(faceObj, "Label", textKey ?? "", textSize, TextAnchor.MiddleCenter);
             var labelRect = label.GetComponent<RectTransform>()!;
             float reserved = iconX + (s * 0.5f);
             labelRect.SizeDelta = new Vector2(-reserved - 24f, 0f);
@@ -118,9 +119,12 @@ public static class UiKit
         }
         else
         {
-            label = Text(faceObj, "Label", textKey, textSize, TextAnchor.MiddleCenter, inset: 16f);
+            label = Text(faceObj, "Label", textKey ?? "", textSize, TextAnchor.MiddleCenter, inset: 16f);
         }
-        Localize(label, textKey);
+        if (textKey is not null)
+        {
+            Localize(label, textKey);
+        }
         return button;
     }
 

@@ -18,6 +18,8 @@ public static class UiText
     public const string LevelCleared = "LEVEL_CLEARED_FMT";
     public const string NewBest = "NEW_BEST";
     public const string Continue = "CONTINUE";
+    public const string MultiplyOffer = "MULTIPLY_OFFER";
+    public const string MultiplyCoins = "MULTIPLY_COINS_FMT";
     public const string Title = "TITLE_TOP";
     public const string Subtitle = "TITLE_BOTTOM";
 }

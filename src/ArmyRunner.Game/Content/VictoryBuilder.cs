@@ -4,11 +4,12 @@ using ZORV.KestroToolkit.UI;
 
 /// <summary>
 /// Builds the victory screen: three stars, the title, the level cleared, the score counting up,
-/// the new-best marker, confetti, and the continue control.
+/// the new-best marker, confetti, the coin multiplier offer (a video button), and the continue
+/// control.
 /// </summary>
 public static class VictoryBuilder
 {
-    public readonly record struct Parts(UIVictory Menu, Button Continue);
+    public readonly record struct Parts(UIVictory Menu, Button Continue, Button Multiply);
 
     private const int ConfettiPieces = 48;
 
@@ -94,9 +95,20 @@ public static class VictoryBuilder
         bestLabel.ShadowColor = new Color(1f, 1f, 1f, 0.35f);
         menu.best = best;
 
-        var cont = UiKit.ChunkyButton(obj, "Continue", new Vector2(0.5f), new Vector2(0f, -230f), new Vector2(340f, 108f), UiColors.Go, UiColors.GoDeep, UiText.Continue, 40f, out _, SpriteShape.Play);
+        // The coin multiplier for a video: shown only while it can be taken.
+        var multiply = UiKit.Stretch(obj, "Multiply");
+        var pitch = UiKit.TextAt(multiply, "Offer", "", 20f, new Vector2(0.5f), new Vector2(0f, -128f), new Vector2(500f, 28f), bold: false);
+        pitch.Color = UiColors.TextSoft;
+        UiKit.Localize(pitch, UiText.MultiplyOffer);
+        var multiplyButton = UiKit.ChunkyButton(multiply, "MultiplyCoins", new Vector2(0.5f), new Vector2(0f, -196f), new Vector2(340f, 96f), UiColors.Action, UiColors.ActionDeep, null, 38f, out var factorLabel, SpriteShape.Video);
+        menu.multiplierCounter = UiKit.Counter(factorLabel, format: UiText.MultiplyCoins, pop: false);
+        multiply.SetActive(false);
+        menu.multiplyCont = multiply;
+        menu.multiplyButton = multiplyButton;
+
+        var cont = UiKit.ChunkyButton(obj, "Continue", new Vector2(0.5f), new Vector2(0f, -318f), new Vector2(300f, 96f), UiColors.Go, UiColors.GoDeep, UiText.Continue, 38f, out _, SpriteShape.Play);
         menu.continueButton = cont;
 
-        return new Parts(menu, cont);
+        return new Parts(menu, cont, multiplyButton);
     }
 }

@@ -5,7 +5,8 @@ using ZORV.KestroToolkit.UI;
 /// <summary>
 /// A built-in player for demos, soak runs and the window smoke test. It acts only through the
 /// input model, as a person would: it taps the controls of the screen shown (the main menu's
-/// start control, revive when offered or retry after a loss, continue after a win, the close
+/// start control, revive when offered or retry after a loss, after a win the coin multiplier
+/// when offered on every other victory (the first, the third...) and then continue, the close
 /// control of an advertisement), and in play presses and drags on the ground ahead of the
 /// leader, lifting the finger now and then. Each tap is logged as
 /// "Autoplay press &lt;screen&gt;/&lt;control&gt;". Lives for the whole run.
@@ -39,6 +40,9 @@ public sealed class AutoplayBot : Component
 
     public int MatchesStarted { get; private set; }
 
+    /// <summary>Victory screens seen; the coin multiplier is taken on the odd ones (first, third...).</summary>
+    public int VictoriesSeen { get; private set; }
+
     public int Presses { get; private set; }
 
     /// <summary>Presses per control ("UIMainMenu/Play" and so on).</summary>
@@ -67,6 +71,10 @@ public sealed class AutoplayBot : Component
         {
             seenScreen = screen;
             seenSince = now;
+            if (screens is not null && screen != null && ReferenceEquals(screen, screens.Victory))
+            {
+                VictoriesSeen++;
+            }
         }
         // Without screens (a bench's bare match) the bot plays whenever the match is on.
         bool onTheHud = screens is null || ReferenceEquals(screen, screens.CoreGame);
@@ -90,7 +98,7 @@ public sealed class AutoplayBot : Component
         if (control != null && Tap(screen.SceneObject.Name, control))
         {
             seenSince = now;
-            watchingRewarded = ReferenceEquals(control, screens!.Revive);
+            watchingRewarded = ReferenceEquals(control, screens!.Revive) || ReferenceEquals(control, screens.Multiply);
         }
     }
 
@@ -164,7 +172,9 @@ public sealed class AutoplayBot : Component
         }
         if (ReferenceEquals(screen, s.Victory))
         {
-            return s.Continue;
+            // On every other victory the coins are multiplied for a video first, when offered.
+            bool multiply = VictoriesSeen % 2 == 1 && s.Victory.MultiplyOffered && s.Multiply.SceneObject.ActiveInHierarchy;
+            return multiply ? s.Multiply : s.Continue;
         }
         return null;
     }

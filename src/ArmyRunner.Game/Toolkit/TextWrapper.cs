@@ -54,12 +54,24 @@ public sealed class TextWrapper : Component
         }
     }
 
-    protected override void OnCreate() => AutoFind();
+    protected override void OnCreate()
+    {
+        AutoFind();
+        // A text written while the object was still hidden reaches the labels found now.
+        if (textValue is not null)
+        {
+            text = textValue;
+        }
+    }
 
-    /// <summary>Collects the active labels on this object and its descendants, once.</summary>
+    /// <summary>
+    /// Collects the active labels on this object and its descendants, once. While the object is
+    /// hidden nothing is collected yet (its labels are not active): the collection waits for the
+    /// object to go live, so a text written to a hidden control still shows once it appears.
+    /// </summary>
     public void AutoFind()
     {
-        if (!autoFind || autoFindDone || SceneObject == null)
+        if (!autoFind || autoFindDone || SceneObject == null || !SceneObject.ActiveInHierarchy)
         {
             return;
         }

@@ -21,5 +21,6 @@ public sealed class ScreenSet
     public Button Retry { get; init; } = null!;
     public Button Quit { get; init; } = null!;
     public Button Continue { get; init; } = null!;
+    public Button Multiply { get; init; } = null!;
     public Label PlayLabel { get; init; } = null!;
 }

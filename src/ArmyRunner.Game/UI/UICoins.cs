@@ -114,9 +114,21 @@ public sealed class UICoins : Component
     /// not matter.
     /// </summary>
     public IEnumerator PopCoin(float delay, Transform? from, Vector3 delta)
-        => PopCoinAt(delay, from != null ? from.Position : Vector3.Zero, from != null, delta);
+    {
+        // A coin won from a control of the UI (a reward button) starts on that control.
+        var uiSource = from != null ? from.SceneObject.GetComponent<RectTransform>() : null;
+        if (uiSource != null)
+        {
+            var point = uiSource.GetPivotScreenPoint() + new Vector2(delta.X * UiSpreadPixels, delta.Y * UiSpreadPixels);
+            return PopCoinAt(delay, Vector3.Zero, placed: false, delta, screenPoint: point);
+        }
+        return PopCoinAt(delay, from != null ? from.Position : Vector3.Zero, from != null, delta, screenPoint: null);
+    }
 
-    private IEnumerator PopCoinAt(float delay, Vector3 origin, bool placed, Vector3 delta)
+    /// <summary>Screen pixels of spread per world unit of <see cref="maxPoppingCoinGroupDelta"/> for coins won from a UI control.</summary>
+    private const float UiSpreadPixels = 60f;
+
+    private IEnumerator PopCoinAt(float delay, Vector3 origin, bool placed, Vector3 delta, Vector2? screenPoint)
     {
         if (delay > 0f)
         {
@@ -129,7 +141,11 @@ public sealed class UICoins : Component
         var coin = PoolsManager.InstantiatePrefab(poppingCurrencyPrefab, poppingCont, Vector3.Zero, Quaternion.Identity, startActive: false);
         VaryPath(coin.xCurve);
         var rect = coin.GetComponent<RectTransform>();
-        if (rect != null && placed)
+        if (rect != null && screenPoint is { } onScreen)
+        {
+            rect.AnchoredPosition = rect.AnchoredPositionAt(onScreen);
+        }
+        else if (rect != null && placed)
         {
             UIUtils.AlignToWorldPosition(origin + delta, rect);
         }

@@ -46,4 +46,26 @@ public sealed class AutoplayBotTests : IDisposable
         Assert.Equal(1, core.CurrentLevelIdx);
         Assert.DoesNotContain(host.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
     }
+
+    // On every other victory with coins won (the first, the third...) the player takes the coin
+    // multiplier through its advertisement, then continues; on the others it continues at once.
+    [Fact]
+    public void ItTakesTheCoinMultiplierOnEveryOtherVictory()
+    {
+        var host = app.Host;
+        var core = app.Scene.Core;
+        bot.readSeconds = 3f;
+        for (int victory = 1; victory <= 2; victory++)
+        {
+            Assert.True(host.RunUntil(() => ReferenceEquals(core.GameStateMachine.CurrentState, core.GS_STARTED), 1800));
+            core.currenciesController.WinCurrency(6, core.CurrentPlayer!.Transform);
+            host.Step(30);
+            core.GameStateMachine.SetState(core.GS_WON);
+            Assert.True(host.RunUntil(() => bot.PressCounts.GetValueOrDefault("UIVictory/Continue") == victory, 1800), "victory " + victory + " was continued");
+            Assert.Equal(victory, bot.VictoriesSeen);
+            Assert.Equal(1, bot.PressCounts.GetValueOrDefault("UIVictory/MultiplyCoins"));
+        }
+        Assert.True(bot.PressCounts["AdsOverlay/AdClose"] >= 1, "the multiplier's advertisement was closed by its control");
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
 }

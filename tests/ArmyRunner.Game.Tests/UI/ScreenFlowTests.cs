@@ -201,6 +201,57 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.True(Screens.GameOver.respawnCont.ActiveSelf, "a new match offers a revive again");
     }
 
+    // The four screens do not take back requests: a back press (Escape in the window, the host's
+    // back signal headless) leaves the screen shown and the match where it was, so a player
+    // cannot end up on an empty screen.
+    [Theory]
+    [InlineData("menu", true)]
+    [InlineData("hud", true)]
+    [InlineData("gameover", true)]
+    [InlineData("victory", true)]
+    [InlineData("menu", false)]
+    [InlineData("hud", false)]
+    public void TheScreensIgnoreTheBackKey(string where, bool hostSignal)
+    {
+        Seconds(3f);
+        UIMenuBase expected = Screens.MainMenu;
+        if (where != "menu")
+        {
+            StartMatch();
+            expected = Screens.CoreGame;
+        }
+        if (where == "gameover")
+        {
+            KillLeader();
+            Host.Step();
+            expected = Screens.GameOver;
+        }
+        else if (where == "victory")
+        {
+            Core.GameStateMachine.SetState(Core.GS_WON);
+            Host.Step();
+            expected = Screens.Victory;
+        }
+        var state = Core.GameStateMachine.CurrentState;
+        var stack = Screens.Menus.PopupStack.ToArray();
+        Assert.Same(expected, Top);
+        if (hostSignal)
+        {
+            Host.SendBack();
+        }
+        else
+        {
+            Host.Input.HoldKey(Key.Escape, true);
+            Host.Step();
+            Host.Input.HoldKey(Key.Escape, false);
+        }
+        Host.Step(3);
+        Assert.Same(expected, Top);
+        Assert.Equal(stack, Screens.Menus.PopupStack);
+        Assert.True(expected.SceneObject.ActiveSelf);
+        Assert.Same(state, Core.GameStateMachine.CurrentState);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(4, 5)]

@@ -1,9 +1,8 @@
-using System.Reflection;
 using ArmyRunner.Engine;
 using ZORV.KestroToolkit;
 
 /// <summary>
-/// The developer panel's actions: the version line, resetting the saved data, restarting,
+/// The developer panel's actions: the version line (the built-in "Version" record), resetting the saved data, restarting,
 /// quitting or skipping the level, hiding the game UI, and a list of every section of the level
 /// library, each playing that section alone at the next warm-up. Its buttons are bound by the
 /// panel's builder. Lives with the panel for the run.
@@ -25,7 +24,7 @@ public sealed class UIDebug : Component
 
     /// <summary>The menu holding the level list; shown by <see cref="OpenLevels"/>.</summary>
     [Authored]
-    internal SceneObject? searchResultMenu;
+    internal UIMenu? searchResultMenu;
 
     [Authored]
     internal SceneObject? searchResultButtonPrefab;
@@ -92,7 +91,7 @@ public sealed class UIDebug : Component
         ClearSearchResult();
         if (searchResultMenu != null)
         {
-            searchResultMenu.SetActive(true);
+            searchResultMenu.Show();
         }
         AddSearchResult(PlayDefaultLevels, DefaultLevelsEntry);
         var core = app == null ? null : app.coreGame;
@@ -172,10 +171,5 @@ public sealed class UIDebug : Component
         app.Quit();
     }
 
-    private static string FullDebugVersion()
-    {
-        var assembly = typeof(UIDebug).Assembly;
-        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        return string.IsNullOrEmpty(informational) ? assembly.GetName().Version?.ToString() ?? "0" : informational;
-    }
+    private static string FullDebugVersion() => VersionUtils.GetVersionData().GetFullDebugVersion();
 }

@@ -38,6 +38,26 @@ public sealed class TextWrapperTests
         Assert.Equal("", late.Text);
     }
 
+    // A control built hidden and written before it is first shown (a reward offer that appears
+    // later): the labels are collected when it goes live and show the text written meanwhile.
+    [Fact]
+    public void ATextWrittenWhileTheWrapperIsHiddenShowsOnceItGoesLive()
+    {
+        var offer = host.Scene.CreateObject("Offer");
+        var button = host.Scene.CreateObject("Button", offer.Transform);
+        var label = button.AddComponent<Label>();
+        offer.SetActive(false);
+        var wrapper = button.AddComponent<TextWrapper>();
+        wrapper.text = "COINS x3";
+        Assert.Equal("", label.Text);
+        offer.SetActive(true);
+        host.Step();
+        Assert.Equal("COINS x3", label.Text);
+        Assert.Equal(new[] { label }, wrapper.uiTexts);
+        wrapper.text = "COINS x4";
+        Assert.Equal("COINS x4", label.Text);
+    }
+
     [Fact]
     public void WithAutoFindOffOnlyTheGivenLabelsAreWritten()
     {

@@ -223,7 +223,7 @@ public sealed class DebugPanelTests : IDisposable
         var list = Debug.searchResultList!;
         var sections = scene.Core.CoreDef!.sections;
         host.Step();
-        Assert.True(Debug.searchResultMenu!.ActiveInHierarchy);
+        Assert.True(Debug.searchResultMenu!.SceneObject.ActiveInHierarchy);
         Assert.Equal(sections.Count + 1, list.ChildCount);
         var captions = list.Children.Select(c => c.SceneObject.GetComponentsInChildren<Label>().First(l => l.RichText).Text).ToList();
         Assert.Equal(new[] { UIDebug.DefaultLevelsEntry }.Concat(sections.Select(s => s.SceneObject.Name)), captions);
@@ -249,6 +249,63 @@ public sealed class DebugPanelTests : IDisposable
         Assert.True(defaultCount > 3);
     }
 
+    // The level list is a menu of the panel: its back control and the back key (Escape in the
+    // window, the host's back signal headless) close it, and nothing else; the screen under the
+    // panel stays as it is.
+    [Theory]
+    [InlineData("control")]
+    [InlineData("escape")]
+    [InlineData("host")]
+    public void TheBackControlOrTheBackKeyClosesTheLevelListOnly(string how)
+    {
+        Unlock();
+        Tap(Named("Levels"));
+        host.Step();
+        var menu = Debug.searchResultMenu!;
+        var panelMenus = menu.MenuController!;
+        Assert.Same(Toggle.GetComponent<UIMenusController>(), panelMenus);
+        Assert.Equal(new UIMenuBase[] { menu }, panelMenus.PopupStack);
+        var screens = scene.Screens!;
+        var screenBefore = screens.Menus.PopupStack.ToArray();
+        switch (how)
+        {
+            case "control":
+                Tap(Named("Back"));
+                break;
+            case "escape":
+                host.Input.HoldKey(Key.Escape, true);
+                host.Step();
+                host.Input.HoldKey(Key.Escape, false);
+                host.Step(2);
+                break;
+            default:
+                host.SendBack();
+                host.Step(2);
+                break;
+        }
+        Assert.False(menu.SceneObject.ActiveSelf, "the level list is closed");
+        Assert.Empty(panelMenus.PopupStack);
+        Assert.True(Toggle.lockedPanel!.ActiveSelf, "the panel itself stays open");
+        Assert.Equal(screenBefore, screens.Menus.PopupStack);
+        Assert.True(screens.MainMenu.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFpsButtonShowsAndHidesTheFrameRate()
+    {
+        var fps = scene.Services.Fps;
+        Assert.False(fps.SceneObject.ActiveSelf, "hidden at start");
+        Unlock();
+        Tap(Named("Fps"));
+        Assert.True(fps.SceneObject.ActiveSelf);
+        // Two measuring windows at the host's fixed step of 1/60 s.
+        host.Step((int)(fps.refreshRate * 60f * 2f) + 4);
+        Assert.Equal("60", fps.LastFpsValue);
+        Assert.Equal("60", fps.targetText!.Text);
+        Tap(Named("Fps"));
+        Assert.False(fps.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void HideUIFadesTheGameUIButLeavesItsTouches()
     {
@@ -265,8 +322,10 @@ public sealed class DebugPanelTests : IDisposable
     public void TheVersionLineAndTheLanguageButtons()
     {
         Unlock();
-        Assert.StartsWith("Version : ", Debug.infos!.text, StringComparison.Ordinal);
-        Assert.True(Debug.infos.text!.Length > "Version : ".Length);
+        // The built-in version record in full: numbers, build run, branch and commit.
+        var version = ZORV.KestroToolkit.VersionUtils.GetVersionData();
+        Assert.Equal("Version : " + version.GetFullDebugVersion(), Debug.infos!.text);
+        Assert.Matches(@"^Version : \d+\.\d+\.\d+-\d+-[^-].*-[^-]+$", Debug.infos.text);
         Tap(Named("LangFR"));
         Assert.Equal("JOUER", scene.Localization.Localize("PLAY"));
         Tap(Named("LangEN"));
