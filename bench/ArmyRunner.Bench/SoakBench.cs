@@ -147,7 +147,28 @@ public static class SoakBench
                 n += CountBelow(section.Transform);
             }
         }
+        // The HUD's section strip holds one marker per section of the level: it belongs to the level.
+        if (scene.Screens != null && FindMarkers(scene.Screens.CoreGame.Transform) is { } markers)
+        {
+            n += CountBelow(markers) - 1;
+        }
         return n;
+    }
+
+    private static Transform? FindMarkers(Transform t)
+    {
+        if (t.SceneObject.Name == "Markers" && t.Parent != null && t.Parent.SceneObject.Name == "Sections")
+        {
+            return t;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (FindMarkers(t.GetChild(i)) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     private static int CountBelow(Transform t)
