@@ -172,8 +172,8 @@ public sealed class AutoplayBot : Component
         }
         if (ReferenceEquals(screen, s.Victory))
         {
-            // On every fourth victory the coins are multiplied for a video first, when offered (a watched video restarts the interstitials' capping, so the player sees both kinds).
-            bool multiply = VictoriesSeen % 4 == 3 && s.Victory.MultiplyOffered && s.Multiply.SceneObject.ActiveInHierarchy;
+            // On the first of every four victories the coins are multiplied for a video first, when offered (a watched video restarts the interstitials' capping, so the player sees both kinds).
+            bool multiply = VictoriesSeen % 4 == 1 && s.Victory.MultiplyOffered && s.Multiply.SceneObject.ActiveInHierarchy;
             return multiply ? s.Multiply : s.Continue;
         }
         return null;

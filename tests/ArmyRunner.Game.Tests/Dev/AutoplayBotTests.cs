@@ -50,7 +50,7 @@ public sealed class AutoplayBotTests : IDisposable
     // On every other victory with coins won (the first, the third...) the player takes the coin
     // multiplier through its advertisement, then continues; on the others it continues at once.
     [Fact]
-    public void ItTakesTheCoinMultiplierOnEveryOtherVictory()
+    public void ItTakesTheCoinMultiplierOnTheFirstOfEveryFourVictories()
     {
         var host = app.Host;
         var core = app.Scene.Core;
