@@ -20,6 +20,7 @@ public static class ScreensTour
         Hud,
         Kill,
         GameOver,
+        RewardedAd,
         Resume,
         Win,
         Victory,
@@ -74,6 +75,15 @@ public static class ScreensTour
                     break;
                 case Step.GameOver when since == 40:
                     host.ScreenshotThisFrame = Path.Combine(folder, "gameover.png");
+                    Next(Step.RewardedAd);
+                    break;
+                case Step.RewardedAd when host.Runtime.GetSystem<SimulatedAdsSdk>() is { } ads && ads.Overlay.IsShowing && since > 150:
+                    // The revive's video over the game-over screen, part-way through its countdown.
+                    host.ScreenshotThisFrame = Path.Combine(folder, "rewarded.png");
+                    Next(Step.Resume);
+                    break;
+                case Step.RewardedAd when since > 1200:
+                    Console.Error.WriteLine("No rewarded advertisement was shown for the revive");
                     Next(Step.Resume);
                     break;
                 case Step.Resume when ReferenceEquals(core.GameStateMachine.CurrentState, core.GS_STARTED) && since > 120:
