@@ -8,8 +8,9 @@ namespace ArmyRunner.Bench;
 /// the main menu, the HUD while coins fly, the game-over screen with its revive countdown (the
 /// leader is struck down by the tour once coins have flown) and the victory screen (the tour
 /// declares the revived match won, and the autoplay player then takes the coin multiplier:
-/// victory-coins.png shows the extra coins flying). Writes menu.png, hud.png, gameover.png,
-/// victory.png and victory-coins.png to
+/// victory-coins.png shows the extra coins flying), then the developer panel unlocked with the
+/// frame rate shown. Writes menu.png, hud.png, gameover.png, rewarded.png (the revive's video over it), victory.png, victory-coins.png and
+/// debug.png to
 /// the folder given by --out (default: the temporary folder). A look-at tool, not a measurement.
 /// </summary>
 public static class ScreensTour
@@ -25,6 +26,7 @@ public static class ScreensTour
         Win,
         Victory,
         Multiplied,
+        DebugPanel,
         Done,
     }
 
@@ -99,10 +101,16 @@ public static class ScreensTour
                     break;
                 case Step.Multiplied when core.currenciesController.CurrenciesMultiplied && screens.Hud.SceneObject.GetComponentsInChildren<ZORV.KestroToolkit.UI.UIMoveToTarget>().Count >= 4:
                     host.ScreenshotThisFrame = Path.Combine(folder, "victory-coins.png");
-                    Next(Step.Done);
+                    OpenDebugPanel(scene);
+                    Next(Step.DebugPanel);
                     break;
                 case Step.Multiplied when since > 900:
                     Console.Error.WriteLine("The coin multiplier was not taken on the victory screen");
+                    OpenDebugPanel(scene);
+                    Next(Step.DebugPanel);
+                    break;
+                case Step.DebugPanel when since == 90:
+                    host.ScreenshotThisFrame = Path.Combine(folder, "debug.png");
                     Next(Step.Done);
                     break;
                 case Step.Done when since > 2:
@@ -111,6 +119,19 @@ public static class ScreensTour
             }
         };
         return host.Run(20000);
+
+        // The developer panel unlocked with the password, its frame-rate display switched on.
+        static void OpenDebugPanel(GameScene scene)
+        {
+            var toggle = scene.DebugPanel;
+            var field = toggle.SceneObject.GetComponentsInChildren<InputField>(true)[0];
+            field.Text = DebugPanelSettings.Load().password;
+            toggle.SubmitPassword();
+            if (!scene.Services.Fps.SceneObject.ActiveSelf)
+            {
+                scene.Services.Fps.ToggleVisibility();
+            }
+        }
 
         void Next(Step s)
         {

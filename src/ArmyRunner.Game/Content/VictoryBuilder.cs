@@ -98,9 +98,9 @@ public static class VictoryBuilder
         // The coin multiplier for a video: shown only while it can be taken.
         var multiply = UiKit.Stretch(obj, "Multiply");
         var pitch = UiKit.TextAt(multiply, "Offer", "", 20f, new Vector2(0.5f), new Vector2(0f, -128f), new Vector2(500f, 28f), bold: false);
-        pitch.Color = UiColors.TextSoft;
+        pitch.Color = UiColors.Text;
         UiKit.Localize(pitch, UiText.MultiplyOffer);
-        var multiplyButton = UiKit.ChunkyButton(multiply, "MultiplyCoins", new Vector2(0.5f), new Vector2(0f, -196f), new Vector2(340f, 96f), UiColors.Action, UiColors.ActionDeep, null, 38f, out var factorLabel, SpriteShape.Video);
+        var multiplyButton = UiKit.ChunkyButton(multiply, "MultiplyCoins", new Vector2(0.5f), new Vector2(0f, -196f), new Vector2(340f, 96f), UiColors.Action, UiColors.ActionDeep, null, 34f, out var factorLabel, SpriteShape.Video);
         menu.multiplierCounter = UiKit.Counter(factorLabel, format: UiText.MultiplyCoins, pop: false);
         multiply.SetActive(false);
         menu.multiplyCont = multiply;

@@ -6,7 +6,8 @@ using ZORV.KestroToolkit.UI;
 /// A built-in player for demos, soak runs and the window smoke test. It acts only through the
 /// input model, as a person would: it taps the controls of the screen shown (the main menu's
 /// start control, revive when offered or retry after a loss, after a win the coin multiplier
-/// when offered on every other victory (the first, the third...) and then continue, the close
+/// when offered on one victory in four (the first, the fifth...: a watched video restarts the
+/// interstitial capping, so the other matches still meet interstitials) and then continue, the close
 /// control of an advertisement), and in play presses and drags on the ground ahead of the
 /// leader, lifting the finger now and then. Each tap is logged as
 /// "Autoplay press &lt;screen&gt;/&lt;control&gt;". Lives for the whole run.
@@ -40,7 +41,7 @@ public sealed class AutoplayBot : Component
 
     public int MatchesStarted { get; private set; }
 
-    /// <summary>Victory screens seen; the coin multiplier is taken on the odd ones (first, third...).</summary>
+    /// <summary>Victory screens seen; the coin multiplier is taken on one in four (the first, the fifth...).</summary>
     public int VictoriesSeen { get; private set; }
 
     public int Presses { get; private set; }
