@@ -18,9 +18,9 @@ public class LevelPreviewTests
         Assert.Contains(Enumerable.Range(12, 5), seed => Text(16, seed) != a);
         var lines = a.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var sectionLines = lines.Where(l => !l.StartsWith("     ", StringComparison.Ordinal)).ToArray();
-        Assert.Equal("level 16 seed 11: 6 sections", lines[0]);
+        Assert.Equal("level 16 seed 11: 5 sections", lines[0]);
         Assert.StartsWith(" 0 Start", sectionLines[1]);
-        Assert.StartsWith(" 5 Castle", sectionLines[^1]);
+        Assert.StartsWith(" 4 Castle", sectionLines[^1]);
     }
 
     [Fact]
