@@ -92,10 +92,15 @@ public static class StartupBench
         long start = Stopwatch.GetTimestamp();
         var host = new HeadlessHost(1f / 60f, seed: 1);
         host.Runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-startup-bench"));
-        GameScene.Build(host.Runtime);
+        double hostMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var content = ContentLibrary.Load();
+        double contentMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        GameScene.Build(host.Runtime, content);
+        double sceneMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         host.Step();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{HeadlessMarker}{ms:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{HeadlessMarker}{ms:0.0} host_ms={hostMs:0.0} content_ms={contentMs - hostMs:0.0} scene_ms={sceneMs - contentMs:0.0} frame_ms={ms - sceneMs:0.0}"));
         return 0;
     }
 

@@ -28,6 +28,13 @@ public static class AudioSynth
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         int frames = Math.Max(1, (int)MathF.Round(MathF.Max(0f, duration) * sampleRate));
+        return new AudioClip(name, sampleRate, 1, frames,
+            () => ToneSamples(frames, waveform, frequency, duration, envelope, volume, endFrequency, sampleRate, seed));
+    }
+
+    private static float[] ToneSamples(int frames, Waveform waveform, float frequency, float duration, SynthEnvelope envelope,
+        float volume, float endFrequency, int sampleRate, uint seed)
+    {
         var samples = new float[frames];
         float end = endFrequency > 0f ? endFrequency : frequency;
         uint noise = seed == 0 ? 1u : seed;
@@ -42,7 +49,7 @@ public static class AudioSynth
             phase += f / sampleRate;
             phase -= Math.Floor(phase);
         }
-        return new AudioClip(name, sampleRate, 1, samples);
+        return samples;
     }
 
     /// <summary>
@@ -76,6 +83,13 @@ public static class AudioSynth
             }
         }
         int frames = Math.Max(1, (int)MathF.Round(totalBeats * beat * sampleRate));
+        SynthNote[] score = notes.ToArray();
+        return new AudioClip(name, sampleRate, 1, frames, () => SequenceSamples(frames, score, beat, waveform, envelope, volume, sampleRate, seed));
+    }
+
+    private static float[] SequenceSamples(int frames, SynthNote[] notes, float beat, Waveform waveform, SynthEnvelope envelope,
+        float volume, int sampleRate, uint seed)
+    {
         var samples = new float[frames];
         uint noise = seed == 0 ? 1u : seed;
         foreach (var n in notes)
@@ -107,7 +121,7 @@ public static class AudioSynth
         {
             samples[i] = Math.Clamp(samples[i], -1f, 1f);
         }
-        return new AudioClip(name, sampleRate, 1, samples);
+        return samples;
     }
 
     /// <summary>Sums mono clips of one sample rate into one, as long as the longest.</summary>

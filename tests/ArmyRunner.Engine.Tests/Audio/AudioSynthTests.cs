@@ -26,6 +26,36 @@ public class AudioSynthTests
     }
 
     [Fact]
+    public void ASynthesisedClipKnowsItsLengthBeforeItsSamplesAndMakesThemOnce()
+    {
+        SynthNote[] notes = [new(60, 0, 1), new(64, 1, 1)];
+        var clip = AudioSynth.Sequence("Loop", notes, 120f, Waveform.Triangle, SynthEnvelope.Pad, 0.3f, 4f, sampleRate: 8000);
+
+        Assert.False(clip.IsSynthesised, "nothing is synthesised before the samples are read");
+        Assert.Equal(16000, clip.FrameCount);
+        Assert.Equal(2f, clip.Length, 5);
+        var first = clip.Samples.ToArray();
+        Assert.True(clip.IsSynthesised);
+        Assert.Equal(16000, first.Length);
+        Assert.Contains(first, s => s != 0f);
+        Assert.True(System.Runtime.CompilerServices.Unsafe.AreSame(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(clip.Samples),
+            ref System.Runtime.InteropServices.MemoryMarshal.GetReference(clip.Samples)), "the same buffer is handed out each time");
+    }
+
+    [Theory]
+    [InlineData(10, 9)]
+    [InlineData(10, 11)]
+    [InlineData(0, 1)]
+    public void AClipWhoseSynthesisMakesTheWrongCountFailsLoudly(int frames, int made)
+    {
+        var clip = new AudioClip("Bad", 8000, 1, frames, () => new float[made]);
+
+        var error = Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+        Assert.Contains("Bad", error.Message, StringComparison.Ordinal);
+        Assert.False(clip.IsSynthesised);
+    }
+
+    [Fact]
     public void ASineHasTheFrequencyAsked()
     {
         var clip = AudioSynth.Tone("A", Waveform.Sine, 100f, 1f, new SynthEnvelope(0f, 0f, 1f, 0f), volume: 1f, sampleRate: 8000);
