@@ -18,7 +18,7 @@ internal sealed class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldCopier> Cache = new();
 
-    private readonly TieredDelegate<Func<object>>? factory;
+    private readonly Type? creatable;
     private readonly TieredDelegate<Action<object, object, CloneContext>> copy;
 
     private FieldCopier(Type type)
@@ -26,7 +26,9 @@ internal sealed class FieldCopier
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is not null && !type.IsAbstract)
         {
-            factory = new(Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))));
+            // The runtime's activator calls the constructor directly from its first use: no
+            // reflection stub or compiled expression to make for each type at start-up.
+            creatable = type;
         }
         copy = new(BuildCopy(type));
     }
@@ -34,21 +36,21 @@ internal sealed class FieldCopier
     public static FieldCopier For(Type type) => Cache.GetOrAdd(type, t => new FieldCopier(t));
 
     public object Create(Type type)
-        => factory is null
+        => creatable is null
             ? throw new InvalidOperationException($"{type.FullName} needs a parameterless constructor to be instantiated.")
-            : factory.Get()();
+            : Activator.CreateInstance(creatable, nonPublic: true)!;
 
     public void Copy(object source, object target, CloneContext context) => copy.Get()(source, target, context);
 
     public object CloneRecord(object record, CloneContext context)
     {
-        if (factory is null)
+        if (creatable is null)
         {
             return record;
         }
         // A record that mirrors unwritable state into fields (a dictionary) is copied through them.
         (record as ISerializationHooks)?.OnBeforeSerialize();
-        var clone = factory.Get()();
+        var clone = Activator.CreateInstance(creatable, nonPublic: true)!;
         copy.Get()(record, clone, context);
         (clone as ISerializationHooks)?.OnAfterDeserialize();
         return clone;

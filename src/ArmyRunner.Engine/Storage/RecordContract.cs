@@ -124,7 +124,8 @@ internal sealed class RecordContract
         {
             throw new InvalidOperationException($"{Type.FullName} needs a parameterless constructor to be read from JSON.");
         }
-        return constructor.Invoke(null);
+        // The runtime's activator, not the constructor's Invoke: no reflection stub to compile per record type.
+        return Activator.CreateInstance(Type, nonPublic: true)!;
     }
 
     /// <summary>The field of that name: exact match first, then ignoring case (hand-written files say "x" for X).</summary>
