@@ -436,7 +436,7 @@ public static class JsonRecordSerializer
             }
             IList list = kind == JsonFieldKind.Array
                 ? Array.CreateInstance(elementType, items.Count)
-                : (IList)Activator.CreateInstance(type, items.Count)!;
+                : (IList)Activator.CreateInstance(type)!; // the parameterless constructor: no reflection stub per list type
             for (int k = 0; k < items.Count; k++)
             {
                 if (kind == JsonFieldKind.Array)
