@@ -26,6 +26,7 @@ public static class ScreensTour
         Win,
         Victory,
         Multiplied,
+        OpenPanel,
         DebugPanel,
         Done,
     }
@@ -101,6 +102,10 @@ public static class ScreensTour
                     break;
                 case Step.Multiplied when core.currenciesController.CurrenciesMultiplied && screens.Hud.SceneObject.GetComponentsInChildren<ZORV.KestroToolkit.UI.UIMoveToTarget>().Count >= 4:
                     host.ScreenshotThisFrame = Path.Combine(folder, "victory-coins.png");
+                    Next(Step.OpenPanel);
+                    break;
+                case Step.OpenPanel when since > 3:
+                    // A few frames later, so the picture above is taken before the panel opens.
                     OpenDebugPanel(scene);
                     Next(Step.DebugPanel);
                     break;
