@@ -149,8 +149,10 @@ public static class StartupBench
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         int at = output.IndexOf(HeadlessMarker, StringComparison.Ordinal);
+        var figure = at < 0 ? ReadOnlySpan<char>.Empty : output.AsSpan(at + HeadlessMarker.Length);
+        int end = figure.IndexOfAny(' ', '\n', '\r');
         if (process.ExitCode != 0 || at < 0
-            || !double.TryParse(output.AsSpan(at + HeadlessMarker.Length).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+            || !double.TryParse(end < 0 ? figure : figure[..end], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
         {
             Console.Error.WriteLine($"bench: the headless first frame was not measured (exit code {process.ExitCode})");
             return null;
