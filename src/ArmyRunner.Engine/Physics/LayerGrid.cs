@@ -73,11 +73,7 @@ internal sealed class LayerGrid
             }
             return;
         }
-        if (c.gridOversized)
-        {
-            c.gridOversized = false;
-            oversized.Remove(c);
-        }
+        LeaveOversized(c);
         int layer = c.SceneObject.Layer & 31;
         int x0 = Cell(min.X);
         int x1 = Cell(max.X);
@@ -115,6 +111,11 @@ internal sealed class LayerGrid
     public void Remove(Collider c)
     {
         RemoveFromCells(c);
+        LeaveOversized(c);
+    }
+
+    private void LeaveOversized(Collider c)
+    {
         if (c.gridOversized)
         {
             c.gridOversized = false;

@@ -200,9 +200,7 @@ public static class DebugPanelBuilder
     /// <summary>A centred label filling its parent.</summary>
     private static Label Text(SceneObject parent, string text, float size, Color color)
     {
-        var obj = new SceneObject("Label");
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.AddComponent<RectTransform>().Stretch();
+        var obj = UiKit.Stretch(parent, "Label");
         var label = obj.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;

@@ -20,14 +20,25 @@ public static class DefinitionLoader
     /// </summary>
     public static T Load<T>(string file, string? text, Func<T> create, Func<Type, string, object?>? resolve, Action<T, List<string>> check)
         where T : class
+        => Load(file, text, create, t => TryRead(t, create, resolve, check, out T value, out string problem) ? (true, value, "") : (false, value, problem));
+
+    /// <summary>
+    /// The same refusal and fallback for a file read its own way: <paramref name="read"/> answers
+    /// whether the text is taken exactly, what it read, and the first problem otherwise.
+    /// </summary>
+    public static T Load<T>(string file, string? text, Func<T> create, Func<string, (bool Ok, T Value, string Problem)> read)
+        where T : class
     {
-        string? builtIn = GameAssets.ReadBuiltIn(file);
+        // The built-in copy is read only when no text is given or the text is refused.
+        string? builtIn = null;
         if (text is not null)
         {
-            if (TryRead(text, create, resolve, check, out T value, out string problem))
+            var (ok, value, problem) = read(text);
+            if (ok)
             {
                 return value;
             }
+            builtIn = GameAssets.ReadBuiltIn(file);
             if (text == builtIn)
             {
                 Log.Error($"{file}: {problem}; the built-in copy itself is refused");
@@ -35,11 +46,13 @@ public static class DefinitionLoader
             }
             Refuse(file, problem);
         }
+        builtIn ??= GameAssets.ReadBuiltIn(file);
         if (builtIn is null)
         {
             return create();
         }
-        if (!TryRead(builtIn, create, resolve, check, out T fallback, out string builtInProblem))
+        var (builtInOk, fallback, builtInProblem) = read(builtIn);
+        if (!builtInOk)
         {
             Log.Error($"{file}: {builtInProblem}; the built-in copy itself is refused");
         }

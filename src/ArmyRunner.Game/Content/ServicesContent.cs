@@ -17,47 +17,20 @@ public static class ServicesContent
     /// exactly is refused with one error and the built-in copy is used instead.
     /// </summary>
     public static ServicesFile Load(string? json)
-    {
-        string? builtIn = GameAssets.ReadBuiltIn(FileName);
-        if (json != null)
-        {
-            if (TryRead(json, out var file, out string problem))
-            {
-                return file;
-            }
-            Log.Error(json == builtIn
-                ? $"{FileName}: {problem}; the built-in copy itself is refused"
-                : $"{FileName}: {problem}; the file is refused and the built-in copy is used");
-            if (json == builtIn)
-            {
-                return new ServicesFile();
-            }
-        }
-        if (builtIn == null)
-        {
-            return new ServicesFile();
-        }
-        if (!TryRead(builtIn, out var fallback, out string builtInProblem))
-        {
-            Log.Error($"{FileName}: {builtInProblem}; the built-in copy itself is refused");
-            return new ServicesFile();
-        }
-        return fallback;
-    }
+        => DefinitionLoader.Load(FileName, json, static () => new ServicesFile(), Read);
 
     // Each section of the file fills one of the definitions the services hold (they are shared
-    // definition assets, so the mapper reads each one as a whole record of its own).
-    private static bool TryRead(string text, out ServicesFile file, out string problem)
+    // definition assets, so the mapper reads each one as a whole record of its own). A text that
+    // is refused gives fresh defaults, never a half-read file.
+    private static (bool Ok, ServicesFile File, string Problem) Read(string text)
     {
-        file = new ServicesFile();
-        problem = "";
+        var file = new ServicesFile();
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problem = "expected an object";
-                return false;
+                return (false, file, "expected an object");
             }
             foreach (var section in doc.RootElement.EnumerateObject())
             {
@@ -71,24 +44,20 @@ public static class ServicesContent
                 };
                 if (target == null)
                 {
-                    problem = $"{section.Name}: no such section (vantle, cohorts, adsSimulator, rating)";
-                    return false;
+                    return (false, new ServicesFile(), $"{section.Name}: no such section (vantle, cohorts, adsSimulator, rating)");
                 }
                 var options = new JsonReadOptions();
                 JsonRecordSerializer.Populate(section.Value.GetRawText(), target, options);
                 if (options.Notes.Count > 0)
                 {
-                    problem = $"{section.Name}: {options.Notes[0]}";
-                    return false;
+                    return (false, new ServicesFile(), $"{section.Name}: {options.Notes[0]}");
                 }
             }
-            return true;
+            return (true, file, "");
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
-            problem = ex.Message;
-            file = new ServicesFile();
-            return false;
+            return (false, new ServicesFile(), ex.Message);
         }
     }
 }

@@ -173,7 +173,8 @@ public sealed class AutoplayBot : Component
         }
         if (ReferenceEquals(screen, s.Victory))
         {
-            // On the first of every four victories the coins are multiplied for a video first, when offered (a watched video restarts the interstitials' capping, so the player sees both kinds).
+            // On the first of every four victories the coins are multiplied for a video, when offered:
+            // a watched video restarts the interstitials' capping, so taking it more often leaves none due.
             bool multiply = VictoriesSeen % 4 == 1 && s.Victory.MultiplyOffered && s.Multiply.SceneObject.ActiveInHierarchy;
             return multiply ? s.Multiply : s.Continue;
         }
