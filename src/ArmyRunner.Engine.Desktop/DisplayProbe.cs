@@ -5,13 +5,17 @@ namespace ArmyRunner.Engine.Desktop;
 /// <summary>
 /// Tells whether a window can be opened before raylib tries: its Linux build goes on into GL
 /// set-up after failing to reach the display and crashes the process, so the X display is
-/// opened (and closed) here first.
+/// opened here first. The first connection that works stays open for the life of the process:
+/// an X server that resets when its last client leaves (Xvfb does by default) refuses
+/// connections while it resets, and a probe that closed its connection just before raylib
+/// opened its own made the window fail (and the process crash) about one launch in ten.
 /// </summary>
 public static class DisplayProbe
 {
-    private delegate IntPtr XOpenDisplayFn(IntPtr name);
+    private static readonly Lock Gate = new();
+    private static IntPtr held;
 
-    private delegate int XCloseDisplayFn(IntPtr display);
+    private delegate IntPtr XOpenDisplayFn(IntPtr name);
 
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why not.</summary>
     public static bool CanOpenWindow(out string reason)
@@ -27,6 +31,15 @@ public static class DisplayProbe
             reason = "no display (DISPLAY is not set)";
             return false;
         }
+        lock (Gate)
+        {
+            return held != IntPtr.Zero || OpenAndHold(display, out reason);
+        }
+    }
+
+    private static bool OpenAndHold(string display, out string reason)
+    {
+        reason = "";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
             reason = "no display (libX11.so.6 is not installed)";
@@ -35,14 +48,13 @@ public static class DisplayProbe
         try
         {
             var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplayFn>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplayFn>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
             var connection = open(IntPtr.Zero);
             if (connection == IntPtr.Zero)
             {
                 reason = $"no display (cannot open X display '{display}')";
                 return false;
             }
-            close(connection);
+            held = connection;
             return true;
         }
         catch (EntryPointNotFoundException)
