@@ -59,15 +59,23 @@ public static class CrowdBench
         double firstMs = Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds;
         var startCentre = Centre(finders);
 
-        host.Step(WarmFrames - BareWarmFrames);
-        // Room for twice the contacts of the clash so far: the fronts press closer yet.
-        physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+        for (int f = 0; f < WarmFrames - BareWarmFrames; f++)
+        {
+            PacedStep(host);
+        }
         // The bare copy (when asked for) joins for the end of the warm-up, so that its own
         // contact buffers have grown too before anything is timed.
         using var bare = baseline ? BareCrowdWorld.CopyOf(physics) : null;
         for (int f = 0; f < BareWarmFrames; f++)
         {
-            host.Step();
+            if (f == BareWarmFrames - 2)
+            {
+                // Room for twice the contacts of the clash so far (the fronts press closer yet),
+                // made two frames before the measured ones: the records are given back to the
+                // pool after the next step.
+                physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+            }
+            PacedStep(host);
             if (bare is not null)
             {
                 bare.MatchGame();
@@ -122,6 +130,20 @@ public static class CrowdBench
             return 1;
         }
         return 0;
+    }
+
+    // A warm-up frame takes at least a 60 Hz frame's time, as in the window, so that the runtime
+    // has compiled the battle's hot code to its optimised tier by the time frames are measured
+    // (back to back, the warm-up would be over before the background compiler caught up).
+    private static void PacedStep(HeadlessHost host)
+    {
+        long start = Stopwatch.GetTimestamp();
+        host.Step();
+        double left = (1000.0 / 60.0) - Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (left > 0)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(left));
+        }
     }
 
     private static TargetFinder Spawn(HeadlessHost host, SceneObject template, Transform parent, Vector3 position)
