@@ -63,12 +63,13 @@ public sealed partial class PhysicsSystem
     // Islands merge and split as fighters touch and part. In a merge the larger island takes
     // in the smaller; in a split the smaller part moves to an island from the top of the pool.
     // So the largest islands get room for every moving body, the islands next on the pool room
-    // for half of them (the smaller part of a split), and every other island room to double.
+    // for half of them (the smaller part of a split), and every other island room to grow fourfold.
     // A crowd pressing into one island then finds the room there, for a bounded memory cost
     // (about LargeIslands + PooledIslands / 2 full-size sets).
     private const int LargeIslands = 16;
     private const int PooledIslands = 64;
     private const int SmallIsland = 64;
+    private const int IslandGrowth = 4;
 
     private void ReserveIslands(int moving)
     {
@@ -85,7 +86,7 @@ public sealed partial class PhysicsSystem
         bySize.Sort(static (a, b) => b.Count.CompareTo(a.Count));
         for (int i = 0; i < bySize.Count; i++)
         {
-            int room = i < LargeIslands ? moving : Math.Min(moving, Math.Max(SmallIsland, 2 * bySize[i].Count));
+            int room = i < LargeIslands ? moving : Math.Min(moving, Math.Max(SmallIsland, IslandGrowth * bySize[i].Count));
             IslandBodies(bySize[i].Island).EnsureCapacity(room);
         }
         int pooled = 0;
