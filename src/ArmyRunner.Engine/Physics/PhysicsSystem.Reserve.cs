@@ -20,10 +20,11 @@ public sealed partial class PhysicsSystem
     private bool tablesUnreachable;
 
     /// <summary>
-    /// Sizes the library's growing tables for a crowd that presses up to twice as close as it
-    /// does now: with <paramref name="perBody"/>, each moving body's list of touching bodies; the
-    /// island sets for every moving body at once; the island search's queues; and the table of
-    /// overlapping broad-phase pairs for twice the pairs it holds. Call it on the stepping thread.
+    /// Sizes the library's growing tables for a crowd that presses closer than it does now: with
+    /// <paramref name="perBody"/>, each moving body's list of touching bodies; the island sets
+    /// (see <see cref="ReserveIslands"/>) and the island search's queues, for every moving body;
+    /// the table of overlapping broad-phase pairs for twice the pairs it holds; and the engine's
+    /// own list of bodies moved by code, for every body. Call it on the stepping thread.
     /// </summary>
     private void ReserveTables(int perBody)
     {
@@ -63,9 +64,11 @@ public sealed partial class PhysicsSystem
     // Islands merge and split as fighters touch and part. In a merge the larger island takes
     // in the smaller; in a split the smaller part moves to an island from the top of the pool.
     // So the largest islands get room for every moving body, the islands next on the pool room
-    // for half of them (the smaller part of a split), and every other island room to grow fourfold.
-    // A crowd pressing into one island then finds the room there, for a bounded memory cost
-    // (about LargeIslands + PooledIslands / 2 full-size sets).
+    // for half of them (the smaller part of a split), and every other island room to grow
+    // fourfold, at least SmallIsland. A crowd pressing into one island then mostly finds the
+    // room there, for a bounded memory cost (about LargeIslands + PooledIslands / 2 full-size
+    // sets, and SmallIsland entries for each of the others). Smaller clusters that merge into
+    // one larger than four times their size can still grow a set.
     private const int LargeIslands = 16;
     private const int PooledIslands = 64;
     private const int SmallIsland = 64;
