@@ -64,7 +64,8 @@ public static class CrowdBench
             PacedStep(host);
         }
         // The bare copy (when asked for) joins for the end of the warm-up, so that its own
-        // contact buffers have grown too before anything is timed.
+        // contact buffers have grown too before anything is timed. It steps threaded when the
+        // game's physics does, on the same workers (the library's pool is shared).
         using var bare = baseline ? BareCrowdWorld.CopyOf(physics) : null;
         for (int f = 0; f < BareWarmFrames; f++)
         {
@@ -79,7 +80,7 @@ public static class CrowdBench
             if (bare is not null)
             {
                 bare.MatchGame();
-                bare.TimedStep(host.FrameDelta, multiThreaded);
+                bare.TimedStep(host.FrameDelta, physics.PhysicsWorkers > 1);
             }
         }
         var times = new double[frames];
@@ -98,7 +99,7 @@ public static class CrowdBench
             if (bare is not null)
             {
                 bare.MatchGame();
-                bareTimes[f] = bare.TimedStep(host.FrameDelta, multiThreaded);
+                bareTimes[f] = bare.TimedStep(host.FrameDelta, physics.PhysicsWorkers > 1);
             }
             physicsTimes[f] = stats.PhysicsMilliseconds;
             if (f % 30 == 0)
@@ -115,7 +116,7 @@ public static class CrowdBench
         double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
         double max = times[frames - 1];
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} spawn_ms={spawnMs:0.0} spawn_mb={spawnMb:0.0} first_frame_ms={firstMs:0.00} physics_ms={physicsTimes[frames / 2]:0.000} bytes_per_frame={bytes / (double)frames:0.#} engaged={engaged:0.00} drift={drift:0.0} physics={(multiThreaded ? "multi-threaded" : "single-threaded")}");
+            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} spawn_ms={spawnMs:0.0} spawn_mb={spawnMb:0.0} first_frame_ms={firstMs:0.00} physics_ms={physicsTimes[frames / 2]:0.000} bytes_per_frame={bytes / (double)frames:0.#} engaged={engaged:0.00} drift={drift:0.0} physics={(multiThreaded ? "multi-threaded" : "single-threaded")} workers={physics.PhysicsWorkers}");
         if (bare is not null)
         {
             Array.Sort(bareTimes);
