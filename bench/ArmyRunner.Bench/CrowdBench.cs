@@ -59,19 +59,28 @@ public static class CrowdBench
         double firstMs = Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds;
         var startCentre = Centre(finders);
 
-        host.Step(WarmFrames - BareWarmFrames);
-        // Room for twice the contacts of the clash so far: the fronts press closer yet.
-        physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+        for (int f = 0; f < WarmFrames - BareWarmFrames; f++)
+        {
+            PacedStep(host);
+        }
         // The bare copy (when asked for) joins for the end of the warm-up, so that its own
-        // contact buffers have grown too before anything is timed.
+        // contact buffers have grown too before anything is timed. It steps threaded when the
+        // game's physics does, on the same workers (the library's pool is shared).
         using var bare = baseline ? BareCrowdWorld.CopyOf(physics) : null;
         for (int f = 0; f < BareWarmFrames; f++)
         {
-            host.Step();
+            if (f == BareWarmFrames - 2)
+            {
+                // Room for twice the contacts of the clash so far (the fronts press closer yet),
+                // made two frames before the measured ones: the records are given back to the
+                // pool after the next step.
+                physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+            }
+            PacedStep(host);
             if (bare is not null)
             {
                 bare.MatchGame();
-                bare.TimedStep(host.FrameDelta, multiThreaded);
+                bare.TimedStep(host.FrameDelta, physics.PhysicsWorkers > 1);
             }
         }
         var times = new double[frames];
@@ -90,7 +99,7 @@ public static class CrowdBench
             if (bare is not null)
             {
                 bare.MatchGame();
-                bareTimes[f] = bare.TimedStep(host.FrameDelta, multiThreaded);
+                bareTimes[f] = bare.TimedStep(host.FrameDelta, physics.PhysicsWorkers > 1);
             }
             physicsTimes[f] = stats.PhysicsMilliseconds;
             if (f % 30 == 0)
@@ -107,7 +116,7 @@ public static class CrowdBench
         double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
         double max = times[frames - 1];
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} spawn_ms={spawnMs:0.0} spawn_mb={spawnMb:0.0} first_frame_ms={firstMs:0.00} physics_ms={physicsTimes[frames / 2]:0.000} bytes_per_frame={bytes / (double)frames:0.#} engaged={engaged:0.00} drift={drift:0.0} physics={(multiThreaded ? "multi-threaded" : "single-threaded")}");
+            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} spawn_ms={spawnMs:0.0} spawn_mb={spawnMb:0.0} first_frame_ms={firstMs:0.00} physics_ms={physicsTimes[frames / 2]:0.000} bytes_per_frame={bytes / (double)frames:0.#} engaged={engaged:0.00} drift={drift:0.0} physics={(multiThreaded ? "multi-threaded" : "single-threaded")} workers={physics.PhysicsWorkers}");
         if (bare is not null)
         {
             Array.Sort(bareTimes);
@@ -122,6 +131,20 @@ public static class CrowdBench
             return 1;
         }
         return 0;
+    }
+
+    // A warm-up frame takes at least a 60 Hz frame's time, as in the window, so that the runtime
+    // has compiled the battle's hot code to its optimised tier by the time frames are measured
+    // (back to back, the warm-up would be over before the background compiler caught up).
+    private static void PacedStep(HeadlessHost host)
+    {
+        long start = Stopwatch.GetTimestamp();
+        host.Step();
+        double left = (1000.0 / 60.0) - Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (left > 0)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(left));
+        }
     }
 
     private static TargetFinder Spawn(HeadlessHost host, SceneObject template, Transform parent, Vector3 position)

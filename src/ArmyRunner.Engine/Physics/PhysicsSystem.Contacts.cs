@@ -54,13 +54,16 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Grows the physics library's pool of contact records by <paramref name="count"/>, and its
     /// tables of touching pairs to hold that many more; with <paramref name="perBody"/>, also each
-    /// moving body's own table of contacts to hold that many. Call it during a warm-up, so that a
-    /// crowd that presses closer later takes its new contacts from what is there instead of
-    /// allocating them. The records are made with hidden bodies and given back to the pool right
-    /// after the next step (once the library has taken them in).
+    /// moving body's own tables of contacts and of touching bodies to hold that many. The island
+    /// sets, the island search's queues and the broad phase's pair table get room for the crowd
+    /// to press together (see <c>ReserveTables</c>). Call it during a warm-up, on the stepping
+    /// thread, so that a crowd that presses closer later takes its new contacts from what is
+    /// there instead of allocating them. The records are made with hidden bodies and given back
+    /// to the pool right after the next step (once the library has taken them in).
     /// </summary>
     public void ReserveContacts(int count, int perBody = 0)
     {
+        ReserveTables(perBody);
         if (count <= 0 && perBody <= 0)
         {
             return;

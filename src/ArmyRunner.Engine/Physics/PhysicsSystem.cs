@@ -53,7 +53,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
     public PhysicsLayers Layers { get; }
 
-    /// <summary>Step on the library's worker threads (off by default: one thread runs everything).</summary>
+    /// <summary>
+    /// Step on the library's worker threads (off by default: one thread runs everything), as
+    /// many as the moving bodies keep busy (<see cref="PhysicsWorkers"/>).
+    /// </summary>
     public bool MultiThreaded { get; set; }
 
     /// <summary>
@@ -178,7 +181,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         long start = HostClock.Timestamp();
         PushTransforms();
         PrepareBodies(dt);
-        world.Step(dt, MultiThreaded);
+        world.Step(dt, StepThreaded());
         lastBegun = null;
         if (reserved.Count > 0)
         {

@@ -1,0 +1,149 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace ArmyRunner.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    // Tables of the physics library that grow, by doubling, as a crowd presses closer than it
+    // ever has: each body's list of the bodies it touches, the island sets and their pool, the
+    // island search's scratch queues (per stepping thread) and the broad phase's table of
+    // overlapping pairs. The library offers no public way to size them, so a warm-up sizes them
+    // through accessors of the library's own fields (Jitter2 2.13). Should a later version of the
+    // library rename one, the accessor throws on first use: the warm-up then logs one warning and
+    // the tables simply grow as they would have.
+    private const string PairTableType = "Jitter2.Collision.PairHashSet, Jitter2";
+    private const string IslandHelperType = "Jitter2.Collision.IslandHelper, Jitter2";
+    private bool tablesUnreachable;
+
+    /// <summary>
+    /// Sizes the library's growing tables for a crowd that presses closer than it does now: with
+    /// <paramref name="perBody"/>, each moving body's list of touching bodies; the island sets
+    /// (see <see cref="ReserveIslands"/>) and the island search's queues, for every moving body;
+    /// the table of overlapping broad-phase pairs for twice the pairs it holds; and the engine's
+    /// own list of bodies moved by code, for every body. Call it on the stepping thread.
+    /// </summary>
+    private void ReserveTables(int perBody)
+    {
+        if (tablesUnreachable)
+        {
+            return;
+        }
+        try
+        {
+            int moving = 0;
+            var list = bodies;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var pb = list[i];
+                if (!pb.IsDynamic)
+                {
+                    continue;
+                }
+                moving++;
+                if (perBody > 0)
+                {
+                    Connections(pb.Body).EnsureCapacity(perBody);
+                }
+            }
+            // Every body may be moved by code in one frame (a whole crowd turning at once).
+            dirtyBodies.EnsureCapacity(list.Count);
+            ReserveIslands(moving);
+            ReservePairs();
+        }
+        catch (Exception ex) when (ex is MissingMemberException or TypeLoadException)
+        {
+            tablesUnreachable = true;
+            Runtime.Log.Warning($"Physics: the library's tables cannot be sized ahead ({ex.Message}); they grow as needed");
+        }
+    }
+
+    // Islands merge and split as fighters touch and part. In a merge the larger island takes
+    // in the smaller; in a split the smaller part moves to an island from the top of the pool.
+    // So the largest islands get room for every moving body, the islands next on the pool room
+    // for half of them (the smaller part of a split), and every other island room to grow
+    // fourfold, at least SmallIsland. A crowd pressing into one island then mostly finds the
+    // room there, for a bounded memory cost (about LargeIslands + PooledIslands / 2 full-size
+    // sets, and SmallIsland entries for each of the others). Smaller clusters that merge into
+    // one larger than four times their size can still grow a set.
+    private const int LargeIslands = 16;
+    private const int PooledIslands = 64;
+    private const int SmallIsland = 64;
+    private const int IslandGrowth = 4;
+
+    private void ReserveIslands(int moving)
+    {
+        if (moving <= 0)
+        {
+            return;
+        }
+        var islands = world.Islands;
+        var bySize = new List<(int Count, Island Island)>(islands.Count);
+        for (int i = 0; i < islands.Count; i++)
+        {
+            bySize.Add((IslandBodies(islands[i]).Count, islands[i]));
+        }
+        bySize.Sort(static (a, b) => b.Count.CompareTo(a.Count));
+        for (int i = 0; i < bySize.Count; i++)
+        {
+            int room = i < LargeIslands ? moving : Math.Min(moving, Math.Max(SmallIsland, IslandGrowth * bySize[i].Count));
+            IslandBodies(bySize[i].Island).EnsureCapacity(room);
+        }
+        int pooled = 0;
+        foreach (var island in IslandPool(world))
+        {
+            IslandBodies(island).EnsureCapacity(Math.Min(moving, pooled++ < PooledIslands ? Math.Max(SmallIsland, moving / 2) : SmallIsland));
+        }
+        // The split's search walks both parts of an island.
+        LeftSearchQueue(null).EnsureCapacity(moving);
+        RightSearchQueue(null).EnsureCapacity(moving);
+        VisitedLeft(null).EnsureCapacity(moving);
+        VisitedRight(null).EnsureCapacity(moving);
+    }
+
+    // The pair table doubles when it is half full and halves when under an eighth full: room for
+    // twice today's pairs is as large as it can be without being halved at the next removal.
+    private void ReservePairs()
+    {
+        var (size, count) = world.DynamicTree.HashSetInfo;
+        int wanted = size;
+        while (wanted < 4 * count)
+        {
+            wanted *= 2;
+        }
+        if (wanted > size)
+        {
+            // The table's type is the library's own: its field is read once here, by reflection.
+            var field = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic)
+                ?? throw new MissingFieldException(nameof(DynamicTree), "potentialPairs");
+            ResizePairs(field.GetValue(world.DynamicTree)!, wanted);
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> Connections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
+    private static extern void ResizePairs([UnsafeAccessorType(PairTableType)] object pairs, int size);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_LeftSearchQueue")]
+    private static extern Queue<RigidBody> LeftSearchQueue([UnsafeAccessorType(IslandHelperType)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_RightSearchQueue")]
+    private static extern Queue<RigidBody> RightSearchQueue([UnsafeAccessorType(IslandHelperType)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_VisitedBodiesLeft")]
+    private static extern List<RigidBody> VisitedLeft([UnsafeAccessorType(IslandHelperType)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_VisitedBodiesRight")]
+    private static extern List<RigidBody> VisitedRight([UnsafeAccessorType(IslandHelperType)] object? helper);
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+
+namespace ArmyRunner.Game.Tests.Content;
+
+public class ClashAllocationTests
+{
+    private const float Spacing = 0.9f;
+    private const int HitPoints = 1_000_000;
+
+    // Two fronts of the real soldier and enemy templates meet and fight (physics, target
+    // searches, strikes, animation). After a warm-up that ends with the physics layer's reserve,
+    // as the game's and the bench's do, a frame allocates nothing: neither the game's code nor
+    // the physics library's contact, island and pair tables.
+    [Theory]
+    [InlineData(120, 240, 180)]
+    [InlineData(400, 600, 180)]
+    public void AClashOfRealFightersAllocatesNothingPerFrameOnceWarm(int fighters, int warmFrames, int frames)
+    {
+        var host = new HeadlessHost(1f / 60f, seed: 1);
+        var physics = PhysicsSystem.For(host.Runtime);
+        physics.AutoSyncTransforms = false;
+        var scene = GameScene.Build(host.Runtime, withApp: false);
+        host.Step();
+        var lives = SpawnFronts(host, scene, fighters);
+
+        host.Step(warmFrames);
+        physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+        // The reserved records go back to the pool after the next step.
+        host.Step(2);
+        long lostBefore = HitPointsLost(lives);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        long struck = HitPointsLost(lives) - lostBefore;
+        Assert.True(struck > fighters, $"only {struck} hit points lost while measured: the fronts did not fight");
+        Assert.True(physics.ContactCount > fighters / 2, $"only {physics.ContactCount} contacts: the fronts did not meet");
+        Assert.Equal(0, allocated);
+    }
+
+    private static List<LifeHandler> SpawnFronts(HeadlessHost host, GameScene scene, int fighters)
+    {
+        var soldier = scene.Content.Template("Soldier")!;
+        var enemy = scene.Content.Template("Enemy")!;
+        int perSide = fighters / 2;
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(perSide * 4f));
+        var lives = new List<LifeHandler>(fighters);
+        for (int i = 0; i < perSide; i++)
+        {
+            float x = ((i % columns) - (columns / 2f)) * Spacing;
+            float z = (i / columns) * Spacing;
+            lives.Add(Spawn(host, soldier, scene, new Vector3(x, 0f, -1.5f - z)));
+            lives.Add(Spawn(host, enemy, scene, new Vector3(x, 0f, 1.5f + z)));
+        }
+        return lives;
+    }
+
+    private static LifeHandler Spawn(HeadlessHost host, SceneObject template, GameScene scene, Vector3 position)
+    {
+        var copy = host.Runtime.Instantiate(template, position, scene.Dynamic);
+        var life = copy.GetComponent<LifeHandler>()!;
+        life.CurrentHp = HitPoints;
+        var soldier = copy.GetComponent<PlayerSoldier>();
+        if (soldier != null)
+        {
+            // Soldiers with nobody to fight for a while leave; in this battle nobody does.
+            soldier.autoDestroyDelay = float.PositiveInfinity;
+        }
+        return life;
+    }
+
+    private static long HitPointsLost(List<LifeHandler> lives)
+    {
+        long lost = 0;
+        foreach (var life in lives)
+        {
+            lost += HitPoints - life.CurrentHp;
+        }
+        return lost;
+    }
+}
