@@ -65,7 +65,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     /// <summary>
     /// Solve contacts in an order fixed by the pairs themselves (on by default), so a seeded run
     /// repeats exactly in any process, on one thread or several. Off, the library's faster
-    /// order is used (roughly a tenth less physics time in a large crowd), which changes with
+    /// order is used (5–20 % less physics time in a large crowd), which changes with
     /// the process's hash seed.
     /// </summary>
     public bool Deterministic
