@@ -173,6 +173,12 @@ public sealed partial class PhysicsSystem
     /// <summary>Calls the contact callbacks of every component of both parties (disabled ones too).</summary>
     private void DeliverContacts()
     {
+        // New pairs are found in the order of the library's hashed pair table, which changes from
+        // process to process: deliver them in the order of the colliders' own numbers instead.
+        if (pendingContacts.Count > 1)
+        {
+            pendingContacts.Sort(ContactOrder);
+        }
         // Callbacks may cause new contacts to be queued by nothing but the next step; walk by index anyway.
         for (int i = 0; i < pendingContacts.Count; i++)
         {
@@ -242,6 +248,19 @@ public sealed partial class PhysicsSystem
     internal void UnregisterShape(RigidBodyShape shape) => shapeOwners.Remove(shape.ShapeId);
 
     private readonly record struct ContactEvent(Collider A, Collider B, bool Trigger);
+
+    private static readonly Comparison<ContactEvent> ContactOrder = CompareContacts;
+
+    private static int CompareContacts(ContactEvent x, ContactEvent y)
+    {
+        int byPair = PairKey(x.A.pairId, x.B.pairId).CompareTo(PairKey(y.A.pairId, y.B.pairId));
+        if (byPair != 0)
+        {
+            return byPair;
+        }
+        int byKind = x.Trigger.CompareTo(y.Trigger);
+        return byKind != 0 ? byKind : x.A.pairId.CompareTo(y.A.pairId);
+    }
 
     private readonly struct CandidateSink : ISink<IDynamicTreeProxy>
     {

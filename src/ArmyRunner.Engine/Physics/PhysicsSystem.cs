@@ -13,8 +13,9 @@ namespace ArmyRunner.Engine;
 /// unless <see cref="MultiThreaded"/>), the 32 layers and their collision matrix, ray casts and
 /// overlap queries, and trigger and collision contacts delivered to components after the step.
 /// Every engine makes one, first of its systems; find it with <see cref="For"/> or through <see cref="Physics"/>.
-/// Bodies never sleep, so crowds pushing each other stay awake. The system owns its world (and
-/// the world's worker threads): the runtime's shutdown disposes it, as does <see cref="Dispose"/>.
+/// Bodies never sleep, so crowds pushing each other stay awake. A step depends only on what was
+/// put in the world (see <see cref="Deterministic"/>): the same seeded run ends the same in every
+/// process. The system owns its world (and the world's worker threads): the runtime's shutdown disposes it, as does <see cref="Dispose"/>.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 {
@@ -34,6 +35,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         {
             AllowDeactivation = false,
             ThreadModel = World.ThreadModelType.Regular,
+            // The regular solver visits contacts in the order the broad phase found their pairs,
+            // and the broad phase keeps pairs in a table hashed with the process's random hash
+            // seed: two processes playing the same seed would then solve in different orders and
+            // drift apart. This mode solves in the order of the pairs' identifiers instead.
+            SolveMode = SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new LayerFilter(this);
         world.NarrowPhaseFilter = new HeldHeightFilter(world.NarrowPhaseFilter);
@@ -58,6 +64,18 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     /// many as the moving bodies keep busy (<see cref="PhysicsWorkers"/>).
     /// </summary>
     public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// Solve contacts in an order fixed by the pairs themselves (on by default), so a seeded run
+    /// repeats exactly in any process, on one thread or several. Off, the library's faster
+    /// order is used (5–20 % less physics time in a large crowd), which changes with
+    /// the process's hash seed.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     /// <summary>
     /// When true, transforms moved by code are pushed into the simulation before every query;

@@ -20,8 +20,9 @@ public class NarrowGroundTests
         core.Warmup(3, 3);
         var bridge = core.CurrentLevel.Single(s => s.SceneObject.Name == "Bridge");
         core.Go();
-        Assert.True(host.RunUntil(() => core.CurrentSectionIndex >= 2, 3000), "the leader reaches the bridge");
         var leader = core.CurrentPlayer!;
+        // A few steps onto the bridge, so the press lands on the bridge and not on the joint before it.
+        Assert.True(host.RunUntil(() => core.CurrentSectionIndex >= 2 && bridge.Transform.InverseTransformPoint(leader.Transform.Position).Z > 2f, 3000), "the leader walks onto the bridge");
         int stockBefore = leader.stock!.CurrentCount;
         var ahead = leader.Transform.Position + (bridge.Transform.Forward * 4f) + (bridge.Transform.Right * across);
         var screen = scene.Camera.WorldToScreenPoint(ahead);
