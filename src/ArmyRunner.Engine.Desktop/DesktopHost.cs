@@ -97,6 +97,8 @@ public sealed class DesktopHost : EngineHost, IDisposable
         Raylib.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.All);
         Raylib.SetConfigFlags(WindowFlags(Options));
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        // The window holds its own connection to the display now.
+        DisplayProbe.ReleaseHeldConnection();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("ArmyRunner: no window could be opened; use --headless to run without a window");
@@ -125,6 +127,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
     /// <summary>Frees the sound device and the debug GUI; safe to call after <see cref="Run"/> and more than once.</summary>
     public void Dispose()
     {
+        DisplayProbe.ReleaseHeldConnection();
         audio.Dispose();
         overlay.Dispose();
     }
