@@ -127,7 +127,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
         return 0;
     }
 
-    /// <summary>Frees the sound device and the debug GUI; safe to call after <see cref="Run"/> and more than once.</summary>
+    /// <summary>Frees the sound device, the debug GUI, the display check's connection and fonts rasterised for a window that never opened; safe to call after <see cref="Run"/> and more than once.</summary>
     public void Dispose()
     {
         DisplayProbe.ReleaseHeldConnection();
