@@ -99,8 +99,11 @@ public static class StartupBench
         double sceneMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         host.Step();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        // What the JIT did on the way (all threads): methods compiled and the time spent compiling them.
+        long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+        double jitMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{HeadlessMarker}{ms:0.0} host_ms={hostMs:0.0} content_ms={contentMs - hostMs:0.0} scene_ms={sceneMs - contentMs:0.0} frame_ms={ms - sceneMs:0.0}"));
+            $"{HeadlessMarker}{ms:0.0} host_ms={hostMs:0.0} content_ms={contentMs - hostMs:0.0} scene_ms={sceneMs - contentMs:0.0} frame_ms={ms - sceneMs:0.0} jit_methods={jitMethods} jit_ms={jitMs:0.0}"));
         return 0;
     }
 

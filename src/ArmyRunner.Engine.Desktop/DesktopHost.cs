@@ -96,9 +96,14 @@ public sealed class DesktopHost : EngineHost, IDisposable
         // errors show once the window is up, and all of it with a verbose log.
         Raylib.SetTraceLogLevel(Options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.All);
         Raylib.SetConfigFlags(WindowFlags(Options));
+        // The UI fonts are rasterised on worker threads while the window opens.
+        UIRenderer.PrepareFonts();
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        // The window holds its own connection to the display now.
+        DisplayProbe.ReleaseHeldConnection();
         if (!Raylib.IsWindowReady())
         {
+            UIRenderer.ReleasePreparedFonts();
             Console.Error.WriteLine("ArmyRunner: no window could be opened; use --headless to run without a window");
             return NoDisplayExitCode;
         }
@@ -122,9 +127,11 @@ public sealed class DesktopHost : EngineHost, IDisposable
         return 0;
     }
 
-    /// <summary>Frees the sound device and the debug GUI; safe to call after <see cref="Run"/> and more than once.</summary>
+    /// <summary>Frees the sound device, the debug GUI, the display check's connection and fonts rasterised for a window that never opened; safe to call after <see cref="Run"/> and more than once.</summary>
     public void Dispose()
     {
+        DisplayProbe.ReleaseHeldConnection();
+        UIRenderer.ReleasePreparedFonts();
         audio.Dispose();
         overlay.Dispose();
     }

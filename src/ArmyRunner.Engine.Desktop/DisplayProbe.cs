@@ -5,23 +5,34 @@ namespace ArmyRunner.Engine.Desktop;
 /// <summary>
 /// Tells whether a window can be opened before raylib tries: its Linux build goes on into GL
 /// set-up after failing to reach the display and crashes the process, so the X display is
-/// opened here first. The first connection that works stays open for the life of the process:
-/// an X server that resets when its last client leaves (Xvfb does by default) refuses
-/// connections while it resets, and a probe that closed its connection just before raylib
-/// opened its own made the window fail (and the process crash) about one launch in ten.
+/// opened here first. The connection that answered is held open until the window is up
+/// (<see cref="ReleaseHeldConnection"/>): an X server such as Xvfb resets itself when its last
+/// client leaves and refuses connections while it does, so closing the probe's connection just
+/// before raylib connects would send raylib into that window on a busy machine, and crash it.
+/// Used from the main thread only.
 /// </summary>
 public static class DisplayProbe
 {
-    private static readonly Lock Gate = new();
-    private static IntPtr held;
+    private static IntPtr heldConnection;
+    private static XCloseDisplayFn? closeHeld;
 
     private delegate IntPtr XOpenDisplayFn(IntPtr name);
 
-    /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why not.</summary>
+    private delegate int XCloseDisplayFn(IntPtr display);
+
+    /// <summary>
+    /// True when a window can be opened; otherwise <paramref name="reason"/> says why not. A
+    /// display that answered stays connected until <see cref="ReleaseHeldConnection"/>, and later
+    /// calls answer from that connection.
+    /// </summary>
     public static bool CanOpenWindow(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+        if (heldConnection != IntPtr.Zero)
         {
             return true;
         }
@@ -31,15 +42,6 @@ public static class DisplayProbe
             reason = "no display (DISPLAY is not set)";
             return false;
         }
-        lock (Gate)
-        {
-            return held != IntPtr.Zero || OpenAndHold(display, out reason);
-        }
-    }
-
-    private static bool OpenAndHold(string display, out string reason)
-    {
-        reason = "";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
             reason = "no display (libX11.so.6 is not installed)";
@@ -48,13 +50,15 @@ public static class DisplayProbe
         try
         {
             var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplayFn>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
+            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplayFn>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
             var connection = open(IntPtr.Zero);
             if (connection == IntPtr.Zero)
             {
                 reason = $"no display (cannot open X display '{display}')";
                 return false;
             }
-            held = connection;
+            heldConnection = connection;
+            closeHeld = close;
             return true;
         }
         catch (EntryPointNotFoundException)
@@ -62,5 +66,20 @@ public static class DisplayProbe
             reason = "no display (libX11.so.6 lacks XOpenDisplay)";
             return false;
         }
+    }
+
+    /// <summary>Whether a probe's connection to the display is being held open.</summary>
+    public static bool HoldsConnection => heldConnection != IntPtr.Zero;
+
+    /// <summary>Closes the connection the probe holds, if any (once the window has its own); safe to call more than once.</summary>
+    public static void ReleaseHeldConnection()
+    {
+        if (heldConnection == IntPtr.Zero || closeHeld is null)
+        {
+            return;
+        }
+        closeHeld(heldConnection);
+        heldConnection = IntPtr.Zero;
+        closeHeld = null;
     }
 }

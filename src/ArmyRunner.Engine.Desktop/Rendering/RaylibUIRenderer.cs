@@ -33,6 +33,8 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
     private bool fontLoaded;
     private bool ownsFont;
     private float spacingPerPixel;
+    private Task<FontRaster?>? regularRaster;
+    private Task<FontRaster?>? boldRaster;
 
     /// <summary>Name of the font in use (after the first frame).</summary>
     public string FontName { get; private set; } = "";
@@ -239,6 +241,72 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
         cache.SizeAtBase = total;
     }
 
+    /// <summary>
+    /// Starts rasterising the regular and bold UI fonts on worker threads (CPU work only, no GL),
+    /// so that the first frame only uploads them. The host calls it just before it opens the
+    /// window, which takes longer than the rasterising; without it the first frame rasterises
+    /// them itself. Calling it again, or after the fonts are loaded, does nothing.
+    /// </summary>
+    public void PrepareFonts()
+    {
+        if (fontLoaded || regularRaster is not null)
+        {
+            return;
+        }
+        var codepoints = LatinCodepoints();
+        string? regular = RegularFontPath();
+        string? bold = BoldFontPath();
+        regularRaster = regular is null ? null : Task.Run(() => FontRaster.Rasterise(regular, FontBaseSize, codepoints));
+        boldRaster = bold is null ? null : Task.Run(() => FontRaster.Rasterise(bold, FontBaseSize, codepoints));
+    }
+
+    /// <summary>Frees fonts rasterised by <see cref="PrepareFonts"/> that were never uploaded (waiting for them first); safe to call more than once.</summary>
+    public void ReleasePreparedFonts()
+    {
+        Take(ref regularRaster)?.Free();
+        Take(ref boldRaster)?.Free();
+    }
+
+    private static string? RegularFontPath()
+    {
+        string bundled = Path.Combine(AppContext.BaseDirectory, BundledFontPath);
+        return File.Exists(bundled) ? bundled : File.Exists(SystemFontPath) ? SystemFontPath : null;
+    }
+
+    private static string? BoldFontPath()
+    {
+        string bundled = Path.Combine(AppContext.BaseDirectory, BundledBoldFontPath);
+        return File.Exists(bundled) ? bundled : File.Exists(SystemBoldFontPath) ? SystemBoldFontPath : null;
+    }
+
+    /// <summary>The raster a worker made (null when none was started or it failed), and the task forgotten.</summary>
+    private FontRaster? Take(ref Task<FontRaster?>? task)
+    {
+        var started = task;
+        task = null;
+        if (started is null)
+        {
+            return null;
+        }
+        try
+        {
+            return started.GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Runtime.Log.Warning($"UI font could not be rasterised ahead of the first frame: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The font from <paramref name="path"/>: the one rasterised ahead when there is one, else rasterised now; uploaded either way.</summary>
+    private bool TryLoadFont(string path, int[] codepoints, ref Task<FontRaster?>? prepared, out Font loaded)
+    {
+        loaded = default;
+        var raster = Take(ref prepared) ?? FontRaster.Rasterise(path, FontBaseSize, codepoints);
+        return raster is not null && raster.TryUpload(out loaded);
+    }
+
     private void EnsureFont()
     {
         if (fontLoaded)
@@ -246,13 +314,11 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
             return;
         }
         fontLoaded = true;
-        string bundled = Path.Combine(AppContext.BaseDirectory, BundledFontPath);
-        string? path = File.Exists(bundled) ? bundled : File.Exists(SystemFontPath) ? SystemFontPath : null;
+        string? path = RegularFontPath();
         if (path is not null)
         {
             var codepoints = LatinCodepoints();
-            // The atlas is mipmapped on the CPU before its one upload (faster than the GL's pass under software GL).
-            if (FontAtlas.TryLoad(path, FontBaseSize, codepoints, out var loaded))
+            if (TryLoadFont(path, codepoints, ref regularRaster, out var loaded))
             {
                 font = loaded;
                 ownsFont = true;
@@ -281,13 +347,12 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
     {
         boldFont = font;
         ownsBold = false;
-        string bundled = Path.Combine(AppContext.BaseDirectory, BundledBoldFontPath);
-        string? path = File.Exists(bundled) ? bundled : File.Exists(SystemBoldFontPath) ? SystemBoldFontPath : null;
+        string? path = BoldFontPath();
         if (path is null)
         {
             return;
         }
-        if (FontAtlas.TryLoad(path, FontBaseSize, codepoints, out var loaded))
+        if (TryLoadFont(path, codepoints, ref boldRaster, out var loaded))
         {
             boldFont = loaded;
             ownsBold = true;
@@ -312,6 +377,7 @@ public sealed unsafe class RaylibUIRenderer : EngineSystem
 
     public override void Shutdown()
     {
+        ReleasePreparedFonts();
         if (fontLoaded && ownsBold)
         {
             Raylib.UnloadFont(boldFont);
