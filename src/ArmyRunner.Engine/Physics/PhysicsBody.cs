@@ -40,6 +40,17 @@ internal sealed class PhysicsBody
     /// <summary>A pose or scale refused on its way into the simulation has been reported.</summary>
     public bool RefusalReported;
 
+    /// <summary>
+    /// What the broad phase needs to know of the body, kept so that its pair test reads one
+    /// field: the layer (0 to 31) when every collider on it is solid and on that one layer,
+    /// <see cref="OnlyTriggers"/> when all are triggers, <see cref="MixedColliders"/> when its
+    /// colliders differ (each pair is then decided collider by collider).
+    /// </summary>
+    public int BroadPhaseClass = MixedColliders;
+
+    public const int MixedColliders = -1;
+    public const int OnlyTriggers = -2;
+
     public PhysicsBody(RigidBody body, Transform anchor, Rigidbody? owner)
     {
         Body = body;
