@@ -80,8 +80,54 @@ internal sealed class PhysicsBody
     public bool IsStatic => Owner is null;
 
     /// <summary>Moved by the simulation (not static, not kinematic).</summary>
-    public bool IsDynamic => Owner is not null && !Owner.IsKinematic;
+    public bool IsDynamic => (Motion & Moved) != 0;
 
     /// <summary>The simulation turns this body and writes its rotation back to the transform.</summary>
-    public bool SimulatesRotation => Owner is not null && !Owner.IsKinematic && !Owner.FreezeRotation;
+    public bool SimulatesRotation => (Motion & Turned) != 0;
+
+    // What the walks before and after each step need of the rigid body, kept here so that they
+    // read the body alone: bits of Moved, Turned, Continuous, Driven and DrivenOnGround, and
+    // the drive's velocity. Written whenever the rigid body's settings or drive change.
+    public const int Moved = 1;
+    public const int Turned = 2;
+    public const int Continuous = 4;
+    public const int Driven = 8;
+    public const int DrivenOnGround = 16;
+
+    public int Motion;
+    public Vector3 DriveVelocity;
+
+    /// <summary>Takes in the rigid body's motion settings and drive as they are now.</summary>
+    public void ReadOwner()
+    {
+        var rb = Owner;
+        if (rb is null)
+        {
+            Motion = 0;
+            return;
+        }
+        int motion = 0;
+        if (!rb.IsKinematic)
+        {
+            motion |= Moved;
+            if (!rb.FreezeRotation)
+            {
+                motion |= Turned;
+            }
+            if (rb.driven)
+            {
+                motion |= Driven;
+                if (rb.drivenOnGround)
+                {
+                    motion |= DrivenOnGround;
+                }
+            }
+        }
+        if (rb.CollisionDetection != CollisionDetectionMode.Discrete)
+        {
+            motion |= Continuous;
+        }
+        Motion = motion;
+        DriveVelocity = rb.driveVelocity;
+    }
 }

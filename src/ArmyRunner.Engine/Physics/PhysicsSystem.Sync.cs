@@ -84,11 +84,12 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < list.Count; i++)
         {
             var pb = list[i];
-            if (pb.Owner is { } driven && driven.driven && !driven.IsKinematic)
+            int motion = pb.Motion;
+            if ((motion & PhysicsBody.Driven) != 0)
             {
-                ApplyDrive(pb, driven);
+                ApplyDrive(pb, motion);
             }
-            if (pb.Owner is { } owner && owner.CollisionDetection != CollisionDetectionMode.Discrete)
+            if ((motion & PhysicsBody.Continuous) != 0)
             {
                 // Continuous detection costs as much as the rest of a crowd's step: switch it on
                 // only for bodies fast enough to pass through something within one step.
@@ -112,10 +113,10 @@ public sealed partial class PhysicsSystem
 
     // Walked with the bodies each step, while their data is at hand: a crowd of driven
     // characters costs no per-step callback each.
-    private static void ApplyDrive(PhysicsBody pb, Rigidbody rb)
+    private static void ApplyDrive(PhysicsBody pb, int motion)
     {
-        pb.Body.Velocity = PhysicsConvert.ToJVector(rb.driveVelocity);
-        if (rb.drivenOnGround)
+        pb.Body.Velocity = PhysicsConvert.ToJVector(pb.DriveVelocity);
+        if ((motion & PhysicsBody.DrivenOnGround) != 0)
         {
             var p = PhysicsConvert.ToVector3(pb.Body.Position);
             if (p.Y != 0f)
@@ -132,8 +133,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < list.Count; i++)
         {
             var pb = list[i];
-            var owner = pb.Owner;
-            if (owner is null)
+            if (pb.IsStatic)
             {
                 continue;
             }
@@ -149,7 +149,8 @@ public sealed partial class PhysicsSystem
                 pb.HasRotationTarget = false;
                 WriteRotation(pb, pb.RotationTarget);
             }
-            if (owner.IsKinematic)
+            int motion = pb.Motion;
+            if ((motion & PhysicsBody.Moved) == 0)
             {
                 continue;
             }
@@ -158,7 +159,7 @@ public sealed partial class PhysicsSystem
             if (!WithinWorld(position) || !Within(velocity, float.MaxValue))
             {
                 // The solver blew the body away: put it back where it last was, at rest.
-                Refuse(Runtime.Log, owner, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
+                Refuse(Runtime.Log, pb.Owner!, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
                     WithinWorld(position) ? velocity : position, WorldLimit);
                 pb.Body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
                 pb.Body.Velocity = JVector.Zero;
@@ -170,7 +171,7 @@ public sealed partial class PhysicsSystem
             {
                 WritePosition(pb, position);
             }
-            if (!owner.FreezeRotation)
+            if ((motion & PhysicsBody.Turned) != 0)
             {
                 var rotation = PhysicsConvert.ToQuaternion(pb.Body.Orientation);
                 if (rotation != pb.SyncedRotation)

@@ -609,6 +609,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         {
             body.AllowedMotion = axes;
         }
+        pb.ReadOwner();
     }
 
     internal static void ApplyMass(Rigidbody rb)
