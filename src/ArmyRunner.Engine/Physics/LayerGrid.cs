@@ -22,10 +22,20 @@ internal sealed class LayerGrid
     private const int BucketBits = 13;
     private const int BucketMask = (1 << BucketBits) - 1;
 
+    // Cells are counted per block of BlockCells x BlockCells cells and layer, in a table hashed
+    // without keys: blocks that share a slot add up, so a slot at zero proves that none of its
+    // blocks holds a collider of that layer, and a query skips their cells without walking them
+    // (a fighter far behind its own front, looking for enemies, walks no cell at all).
+    private const int BlockShift = 2;
+    private const int BlockCells = 1 << BlockShift;
+    private const int BlockBits = 12;
+    private const int BlockMask = (1 << BlockBits) - 1;
+
     /// <summary>The most cells a box covers along one axis before it counts as oversized.</summary>
     public const int MaxCellsPerAxis = 64;
 
     private readonly int[] heads = new int[1 << BucketBits];
+    private readonly int[] blockCounts = new int[1 << BlockBits];
     private readonly List<Collider> oversized = new();
     private Entry[] entries = new Entry[4096];
     private int count;
@@ -95,6 +105,7 @@ internal sealed class LayerGrid
             {
                 int e = NewEntry();
                 int bucket = Bucket(x, z, layer);
+                blockCounts[BlockSlot(x >> BlockShift, z >> BlockShift, layer)]++;
                 int head = heads[bucket];
                 entries[e] = new Entry { Collider = c, CellX = x, CellZ = z, Layer = layer, Next = head, Prev = -1, Bucket = bucket, Sibling = c.gridFirst };
                 if (head >= 0)
@@ -142,6 +153,7 @@ internal sealed class LayerGrid
             {
                 entries[entry.Next].Prev = entry.Prev;
             }
+            blockCounts[BlockSlot(entry.CellX >> BlockShift, entry.CellZ >> BlockShift, entry.Layer)]--;
             entry = new Entry { Sibling = free, Next = -1, Prev = -1 };
             free = e;
             live--;
@@ -200,21 +212,40 @@ internal sealed class LayerGrid
             {
                 continue;
             }
-            for (int x = x0; x <= x1; x++)
+            for (int bx = x0 >> BlockShift; bx <= x1 >> BlockShift; bx++)
             {
-                for (int z = z0; z <= z1; z++)
+                for (int bz = z0 >> BlockShift; bz <= z1 >> BlockShift; bz++)
                 {
-                    for (int e = heads[Bucket(x, z, layer)]; e >= 0; e = entries[e].Next)
+                    if (blockCounts[BlockSlot(bx, bz, layer)] == 0)
                     {
-                        ref var entry = ref entries[e];
-                        var c = entry.Collider!;
-                        if (entry.CellX != x || entry.CellZ != z || entry.Layer != layer || c.gridStamp == stamp)
-                        {
-                            continue;
-                        }
-                        c.gridStamp = stamp;
-                        visit.Visit(c);
+                        continue;
                     }
+                    int cx0 = Math.Max(x0, bx << BlockShift);
+                    int cx1 = Math.Min(x1, (bx << BlockShift) + BlockCells - 1);
+                    int cz0 = Math.Max(z0, bz << BlockShift);
+                    int cz1 = Math.Min(z1, (bz << BlockShift) + BlockCells - 1);
+                    VisitCells(cx0, cx1, cz0, cz1, layer, stamp, ref visit);
+                }
+            }
+        }
+    }
+
+    private void VisitCells<TVisitor>(int x0, int x1, int z0, int z1, int layer, int stamp, ref TVisitor visit) where TVisitor : struct, IVisitor
+    {
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int e = heads[Bucket(x, z, layer)]; e >= 0; e = entries[e].Next)
+                {
+                    ref var entry = ref entries[e];
+                    var c = entry.Collider!;
+                    if (entry.CellX != x || entry.CellZ != z || entry.Layer != layer || c.gridStamp == stamp)
+                    {
+                        continue;
+                    }
+                    c.gridStamp = stamp;
+                    visit.Visit(c);
                 }
             }
         }
@@ -240,6 +271,9 @@ internal sealed class LayerGrid
 
     private static int Bucket(int x, int z, int layer)
         => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u)) & BucketMask;
+
+    private static int BlockSlot(int bx, int bz, int layer)
+        => (int)(((uint)bx * 73856093u) ^ ((uint)bz * 19349663u) ^ ((uint)layer * 83492791u)) & BlockMask;
 
     public interface IVisitor
     {
