@@ -85,19 +85,17 @@ internal sealed class PhysicsBody
     /// <summary>The simulation turns this body and writes its rotation back to the transform.</summary>
     public bool SimulatesRotation => (Motion & Turned) != 0;
 
-    // What the walks before and after each step need of the rigid body, kept here so that they
-    // read the body alone: bits of Moved, Turned, Continuous, Driven and DrivenOnGround, and
-    // the drive's velocity. Written whenever the rigid body's settings or drive change.
+    // What the walks before and after each step need of the rigid body's settings, kept here
+    // so that the walk after the step reads the body alone: bits of Moved, Turned and
+    // Continuous. Written whenever those settings change (the drive, which changes every
+    // frame, stays on the rigid body: the walk before the step reads it there).
     public const int Moved = 1;
     public const int Turned = 2;
     public const int Continuous = 4;
-    public const int Driven = 8;
-    public const int DrivenOnGround = 16;
 
     public int Motion;
-    public Vector3 DriveVelocity;
 
-    /// <summary>Takes in the rigid body's motion settings and drive as they are now.</summary>
+    /// <summary>Takes in the rigid body's motion settings as they are now.</summary>
     public void ReadOwner()
     {
         var rb = Owner;
@@ -114,20 +112,11 @@ internal sealed class PhysicsBody
             {
                 motion |= Turned;
             }
-            if (rb.driven)
-            {
-                motion |= Driven;
-                if (rb.drivenOnGround)
-                {
-                    motion |= DrivenOnGround;
-                }
-            }
         }
         if (rb.CollisionDetection != CollisionDetectionMode.Discrete)
         {
             motion |= Continuous;
         }
         Motion = motion;
-        DriveVelocity = rb.driveVelocity;
     }
 }

@@ -85,9 +85,9 @@ public sealed partial class PhysicsSystem
         {
             var pb = list[i];
             int motion = pb.Motion;
-            if ((motion & PhysicsBody.Driven) != 0)
+            if ((motion & PhysicsBody.Moved) != 0 && pb.Owner!.driven)
             {
-                ApplyDrive(pb, motion);
+                ApplyDrive(pb, pb.Owner);
             }
             if ((motion & PhysicsBody.Continuous) != 0)
             {
@@ -113,10 +113,10 @@ public sealed partial class PhysicsSystem
 
     // Walked with the bodies each step, while their data is at hand: a crowd of driven
     // characters costs no per-step callback each.
-    private static void ApplyDrive(PhysicsBody pb, int motion)
+    private static void ApplyDrive(PhysicsBody pb, Rigidbody rb)
     {
-        pb.Body.Velocity = PhysicsConvert.ToJVector(pb.DriveVelocity);
-        if ((motion & PhysicsBody.DrivenOnGround) != 0)
+        pb.Body.Velocity = PhysicsConvert.ToJVector(rb.driveVelocity);
+        if (rb.drivenOnGround)
         {
             var p = PhysicsConvert.ToVector3(pb.Body.Position);
             if (p.Y != 0f)

@@ -271,15 +271,10 @@ public sealed class Rigidbody : Component
         driven = true;
         drivenOnGround = onGroundPlane;
         driveVelocity = velocity;
-        body?.ReadOwner();
     }
 
     /// <summary>Ends <see cref="DriveVelocity"/>: the body keeps whatever velocity it has.</summary>
-    public void StopDriving()
-    {
-        driven = false;
-        body?.ReadOwner();
-    }
+    public void StopDriving() => driven = false;
 
     /// <summary>The body's velocity is held by <see cref="DriveVelocity"/>.</summary>
     public bool IsDriven => driven;
