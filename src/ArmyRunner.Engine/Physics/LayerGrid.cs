@@ -19,8 +19,7 @@ internal sealed class LayerGrid
 {
     private const float CellSize = 2f;
     private const float InverseCellSize = 1f / CellSize;
-    private const int BucketBits = 13;
-    private const int BucketMask = (1 << BucketBits) - 1;
+    private const int BucketBits = 15;
 
     // Cells are counted per block of BlockCells x BlockCells cells and layer, in a table hashed
     // without keys: blocks that share a slot add up, so a slot at zero proves that none of its
@@ -29,13 +28,14 @@ internal sealed class LayerGrid
     private const int BlockShift = 2;
     private const int BlockCells = 1 << BlockShift;
     private const int BlockBits = 12;
-    private const int BlockMask = (1 << BlockBits) - 1;
+    private const int CellCountBits = 14;
 
     /// <summary>The most cells a box covers along one axis before it counts as oversized.</summary>
     public const int MaxCellsPerAxis = 64;
 
     private readonly int[] heads = new int[1 << BucketBits];
     private readonly int[] blockCounts = new int[1 << BlockBits];
+    private readonly int[] cellCounts = new int[1 << CellCountBits];
     private readonly List<Collider> oversized = new();
     private Entry[] entries = new Entry[4096];
     private int count;
@@ -106,6 +106,7 @@ internal sealed class LayerGrid
                 int e = NewEntry();
                 int bucket = Bucket(x, z, layer);
                 blockCounts[BlockSlot(x >> BlockShift, z >> BlockShift, layer)]++;
+                cellCounts[CellSlot(x, z, layer)]++;
                 int head = heads[bucket];
                 entries[e] = new Entry { Collider = c, CellX = x, CellZ = z, Layer = layer, Next = head, Prev = -1, Bucket = bucket, Sibling = c.gridFirst };
                 if (head >= 0)
@@ -154,6 +155,7 @@ internal sealed class LayerGrid
                 entries[entry.Next].Prev = entry.Prev;
             }
             blockCounts[BlockSlot(entry.CellX >> BlockShift, entry.CellZ >> BlockShift, entry.Layer)]--;
+            cellCounts[CellSlot(entry.CellX, entry.CellZ, entry.Layer)]--;
             entry = new Entry { Sibling = free, Next = -1, Prev = -1 };
             free = e;
             live--;
@@ -236,6 +238,10 @@ internal sealed class LayerGrid
         {
             for (int z = z0; z <= z1; z++)
             {
+                if (cellCounts[CellSlot(x, z, layer)] == 0)
+                {
+                    continue;
+                }
                 for (int e = heads[Bucket(x, z, layer)]; e >= 0; e = entries[e].Next)
                 {
                     ref var entry = ref entries[e];
@@ -269,11 +275,27 @@ internal sealed class LayerGrid
 
     private static int Cell(float v) => (int)MathF.Floor(v * InverseCellSize);
 
-    private static int Bucket(int x, int z, int layer)
-        => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u)) & BucketMask;
+    private static int Bucket(int x, int z, int layer) => (int)(Spread(x, z, layer) >> (32 - BucketBits));
 
-    private static int BlockSlot(int bx, int bz, int layer)
-        => (int)(((uint)bx * 73856093u) ^ ((uint)bz * 19349663u) ^ ((uint)layer * 83492791u)) & BlockMask;
+    private static int BlockSlot(int bx, int bz, int layer) => (int)(Spread(bx, bz, layer) >> (32 - BlockBits));
+
+    // A second mix for the cell counts: a cell whose bucket it shares with a busy cell still
+    // (most likely) reads empty here, so that bucket's chain is not walked for it.
+    private static int CellSlot(int x, int z, int layer)
+    {
+        uint h = Spread(x, z, layer);
+        h ^= h >> 13;
+        return (int)((h * 0x85EBCA6Bu) >> (32 - CellCountBits));
+    }
+
+    // The three numbers mixed, then multiplied by the golden ratio; slots are taken from the top
+    // bits of the product, which depend on every bit of the key.
+    private static uint Spread(int x, int z, int layer)
+    {
+        uint h = ((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u);
+        h ^= h >> 15;
+        return h * 2654435769u;
+    }
 
     public interface IVisitor
     {
