@@ -65,6 +65,9 @@ internal sealed class LayerGrid
     /// <summary>Cell entries in use.</summary>
     public int EntryCount => live;
 
+    /// <summary>Bucket entries the last query looked at (its own cells' and any that share their buckets).</summary>
+    public int LastQueryWalked { get; private set; }
+
     /// <summary>Puts <paramref name="c"/> under the cells its world box covers now, unless it already is.</summary>
     public void Update(Collider c, Vector3 min, Vector3 max)
     {
@@ -184,6 +187,7 @@ internal sealed class LayerGrid
     public void Query<TVisitor>(Vector3 center, float radius, int layerMask, ref TVisitor visit) where TVisitor : struct, IVisitor
     {
         int stamp = ++queryStamp;
+        LastQueryWalked = 0;
         for (int i = 0; i < oversized.Count; i++)
         {
             var c = oversized[i];
@@ -244,6 +248,7 @@ internal sealed class LayerGrid
                 }
                 for (int e = heads[Bucket(x, z, layer)]; e >= 0; e = entries[e].Next)
                 {
+                    LastQueryWalked++;
                     ref var entry = ref entries[e];
                     var c = entry.Collider!;
                     if (entry.CellX != x || entry.CellZ != z || entry.Layer != layer || c.gridStamp == stamp)
@@ -275,26 +280,27 @@ internal sealed class LayerGrid
 
     private static int Cell(float v) => (int)MathF.Floor(v * InverseCellSize);
 
-    private static int Bucket(int x, int z, int layer) => (int)(Spread(x, z, layer) >> (32 - BucketBits));
+    private static int Bucket(int x, int z, int layer) => (int)(Spread(x, z, layer) >> (64 - BucketBits));
 
-    private static int BlockSlot(int bx, int bz, int layer) => (int)(Spread(bx, bz, layer) >> (32 - BlockBits));
+    private static int BlockSlot(int bx, int bz, int layer) => (int)(Spread(bx, bz, layer) >> (64 - BlockBits));
 
-    // A second mix for the cell counts: a cell whose bucket it shares with a busy cell still
-    // (most likely) reads empty here, so that bucket's chain is not walked for it.
-    private static int CellSlot(int x, int z, int layer)
+    // Other bits of the same mix than the bucket's: a cell that shares its bucket with a busy
+    // cell (most likely) reads empty here, so that bucket's chain is not walked for it.
+    private static int CellSlot(int x, int z, int layer) => (int)(Spread(x, z, layer) & ((1u << CellCountBits) - 1));
+
+    // Distinct cells (and layers) give distinct keys: cells lie within the world's limits, far
+    // inside 2^26, so z * 32 + layer cannot overflow into another cell's key. The key is then
+    // mixed by a bijection whose every output bit depends on every input bit. (A plain xor of
+    // products let whole cells of different layers share every slot.)
+    private static ulong Spread(int x, int z, int layer)
     {
-        uint h = Spread(x, z, layer);
-        h ^= h >> 13;
-        return (int)((h * 0x85EBCA6Bu) >> (32 - CellCountBits));
-    }
-
-    // The three numbers mixed, then multiplied by the golden ratio; slots are taken from the top
-    // bits of the product, which depend on every bit of the key.
-    private static uint Spread(int x, int z, int layer)
-    {
-        uint h = ((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u);
-        h ^= h >> 15;
-        return h * 2654435769u;
+        ulong k = ((ulong)(uint)x << 32) | (uint)((z * 32) + (layer & 31));
+        k ^= k >> 33;
+        k *= 0xFF51AFD7ED558CCDUL;
+        k ^= k >> 33;
+        k *= 0xC4CEB9FE1A85EC53UL;
+        k ^= k >> 33;
+        return k;
     }
 
     public interface IVisitor

@@ -94,6 +94,43 @@ public class LayerGridQueryTests
         }
     }
 
+    // Cells of two layers side by side (a checkerboard, one collider per cell): a query for one
+    // layer must not walk the other layer's entries, nor cells that hold nothing of its own,
+    // beyond the odd bucket shared by chance.
+    [Theory]
+    [InlineData(PhysicsTestScene.Enemy, 8f)]
+    [InlineData(PhysicsTestScene.Player, 8f)]
+    [InlineData(PhysicsTestScene.Enemy, 3f)]
+    public void QueriesWalkLittleMoreThanTheirOwnLayersEntries(int layer, float radius)
+    {
+        var scene = new PhysicsTestScene();
+        for (int cx = -15; cx < 15; cx++)
+        {
+            for (int cz = -15; cz < 15; cz++)
+            {
+                int l = (cx + cz) % 2 == 0 ? PhysicsTestScene.Enemy : PhysicsTestScene.Player;
+                scene.Sphere($"s{cx},{cz}", new Vector3((cx * 2f) + 1f, 0f, (cz * 2f) + 1f), l, 0.3f);
+            }
+        }
+        scene.System.AutoSyncTransforms = false;
+        scene.Host.Step(2);
+        var results = new Collider[256];
+        var random = new Random(3);
+        int walked = 0;
+        int found = 0;
+        for (int q = 0; q < 20; q++)
+        {
+            var center = new Vector3((float)(random.NextDouble() * 40 - 20), 0.3f, (float)(random.NextDouble() * 40 - 20));
+            // The box of the sphere: every collider of the layer in its cells is walked once.
+            int inBox = scene.System.OverlapSphere(center, radius * 1.5f, results, 1 << layer);
+            Assert.True(inBox > 0);
+            scene.System.OverlapSphere(center, radius, results, 1 << layer);
+            walked += scene.System.CurrentGrid().LastQueryWalked;
+            found += inBox;
+        }
+        Assert.InRange(walked, 1, found + 20);
+    }
+
     [Fact]
     public void GridFollowsBodiesThatMovedInAStep()
     {
