@@ -83,6 +83,7 @@ public sealed partial class PhysicsSystem
         float fastSquared = ContinuousSpeedThreshold * ContinuousSpeedThreshold;
         for (int i = 0; i < list.Count; i++)
         {
+            PrefetchAhead(list, i);
             var pb = list[i];
             int motion = pb.Motion;
             if ((motion & PhysicsBody.Moved) != 0 && pb.Owner!.driven)
@@ -111,6 +112,24 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    // A crowd's bodies, their rigid bodies and transforms are each a memory round trip: the
+    // walks ask for them a few bodies ahead (the body itself further ahead, so that its fields
+    // can be read when its neighbours are asked for).
+    private static void PrefetchAhead(List<PhysicsBody> list, int i)
+    {
+        if (i + 4 < list.Count)
+        {
+            CachePrefetch.Object(list[i + 4]);
+        }
+        if (i + 2 < list.Count)
+        {
+            var ahead = list[i + 2];
+            CachePrefetch.Object(ahead.Body);
+            CachePrefetch.Object(ahead.Anchor);
+            CachePrefetch.Object(ahead.Owner);
+        }
+    }
+
     // Walked with the bodies each step, while their data is at hand: a crowd of driven
     // characters costs no per-step callback each.
     private static void ApplyDrive(PhysicsBody pb, Rigidbody rb)
@@ -132,6 +151,7 @@ public sealed partial class PhysicsSystem
         var list = bodies;
         for (int i = 0; i < list.Count; i++)
         {
+            PrefetchAhead(list, i);
             var pb = list[i];
             if (pb.IsStatic)
             {
