@@ -19,13 +19,23 @@ internal sealed class LayerGrid
 {
     private const float CellSize = 2f;
     private const float InverseCellSize = 1f / CellSize;
-    private const int BucketBits = 13;
-    private const int BucketMask = (1 << BucketBits) - 1;
+    private const int BucketBits = 15;
+
+    // Cells are counted per block of BlockCells x BlockCells cells and layer, in a table hashed
+    // without keys: blocks that share a slot add up, so a slot at zero proves that none of its
+    // blocks holds a collider of that layer, and a query skips their cells without walking them
+    // (a fighter far behind its own front, looking for enemies, walks no cell at all).
+    private const int BlockShift = 2;
+    private const int BlockCells = 1 << BlockShift;
+    private const int BlockBits = 12;
+    private const int CellCountBits = 14;
 
     /// <summary>The most cells a box covers along one axis before it counts as oversized.</summary>
     public const int MaxCellsPerAxis = 64;
 
     private readonly int[] heads = new int[1 << BucketBits];
+    private readonly int[] blockCounts = new int[1 << BlockBits];
+    private readonly int[] cellCounts = new int[1 << CellCountBits];
     private readonly List<Collider> oversized = new();
     private Entry[] entries = new Entry[4096];
     private int count;
@@ -54,6 +64,9 @@ internal sealed class LayerGrid
 
     /// <summary>Cell entries in use.</summary>
     public int EntryCount => live;
+
+    /// <summary>Bucket entries the last query looked at (its own cells' and any that share their buckets).</summary>
+    public int LastQueryWalked { get; private set; }
 
     /// <summary>Puts <paramref name="c"/> under the cells its world box covers now, unless it already is.</summary>
     public void Update(Collider c, Vector3 min, Vector3 max)
@@ -95,6 +108,8 @@ internal sealed class LayerGrid
             {
                 int e = NewEntry();
                 int bucket = Bucket(x, z, layer);
+                blockCounts[BlockSlot(x >> BlockShift, z >> BlockShift, layer)]++;
+                cellCounts[CellSlot(x, z, layer)]++;
                 int head = heads[bucket];
                 entries[e] = new Entry { Collider = c, CellX = x, CellZ = z, Layer = layer, Next = head, Prev = -1, Bucket = bucket, Sibling = c.gridFirst };
                 if (head >= 0)
@@ -142,6 +157,8 @@ internal sealed class LayerGrid
             {
                 entries[entry.Next].Prev = entry.Prev;
             }
+            blockCounts[BlockSlot(entry.CellX >> BlockShift, entry.CellZ >> BlockShift, entry.Layer)]--;
+            cellCounts[CellSlot(entry.CellX, entry.CellZ, entry.Layer)]--;
             entry = new Entry { Sibling = free, Next = -1, Prev = -1 };
             free = e;
             live--;
@@ -170,6 +187,7 @@ internal sealed class LayerGrid
     public void Query<TVisitor>(Vector3 center, float radius, int layerMask, ref TVisitor visit) where TVisitor : struct, IVisitor
     {
         int stamp = ++queryStamp;
+        LastQueryWalked = 0;
         for (int i = 0; i < oversized.Count; i++)
         {
             var c = oversized[i];
@@ -200,21 +218,45 @@ internal sealed class LayerGrid
             {
                 continue;
             }
-            for (int x = x0; x <= x1; x++)
+            for (int bx = x0 >> BlockShift; bx <= x1 >> BlockShift; bx++)
             {
-                for (int z = z0; z <= z1; z++)
+                for (int bz = z0 >> BlockShift; bz <= z1 >> BlockShift; bz++)
                 {
-                    for (int e = heads[Bucket(x, z, layer)]; e >= 0; e = entries[e].Next)
+                    if (blockCounts[BlockSlot(bx, bz, layer)] == 0)
                     {
-                        ref var entry = ref entries[e];
-                        var c = entry.Collider!;
-                        if (entry.CellX != x || entry.CellZ != z || entry.Layer != layer || c.gridStamp == stamp)
-                        {
-                            continue;
-                        }
-                        c.gridStamp = stamp;
-                        visit.Visit(c);
+                        continue;
                     }
+                    int cx0 = Math.Max(x0, bx << BlockShift);
+                    int cx1 = Math.Min(x1, (bx << BlockShift) + BlockCells - 1);
+                    int cz0 = Math.Max(z0, bz << BlockShift);
+                    int cz1 = Math.Min(z1, (bz << BlockShift) + BlockCells - 1);
+                    VisitCells(cx0, cx1, cz0, cz1, layer, stamp, ref visit);
+                }
+            }
+        }
+    }
+
+    private void VisitCells<TVisitor>(int x0, int x1, int z0, int z1, int layer, int stamp, ref TVisitor visit) where TVisitor : struct, IVisitor
+    {
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (cellCounts[CellSlot(x, z, layer)] == 0)
+                {
+                    continue;
+                }
+                for (int e = heads[Bucket(x, z, layer)]; e >= 0; e = entries[e].Next)
+                {
+                    LastQueryWalked++;
+                    ref var entry = ref entries[e];
+                    var c = entry.Collider!;
+                    if (entry.CellX != x || entry.CellZ != z || entry.Layer != layer || c.gridStamp == stamp)
+                    {
+                        continue;
+                    }
+                    c.gridStamp = stamp;
+                    visit.Visit(c);
                 }
             }
         }
@@ -238,8 +280,28 @@ internal sealed class LayerGrid
 
     private static int Cell(float v) => (int)MathF.Floor(v * InverseCellSize);
 
-    private static int Bucket(int x, int z, int layer)
-        => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u)) & BucketMask;
+    private static int Bucket(int x, int z, int layer) => (int)(Spread(x, z, layer) >> (64 - BucketBits));
+
+    private static int BlockSlot(int bx, int bz, int layer) => (int)(Spread(bx, bz, layer) >> (64 - BlockBits));
+
+    // Other bits of the same mix than the bucket's: a cell that shares its bucket with a busy
+    // cell (most likely) reads empty here, so that bucket's chain is not walked for it.
+    private static int CellSlot(int x, int z, int layer) => (int)(Spread(x, z, layer) & ((1u << CellCountBits) - 1));
+
+    // Distinct cells (and layers) give distinct keys: cells lie within the world's limits, far
+    // inside 2^26, so z * 32 + layer cannot overflow into another cell's key. The key is then
+    // mixed by a bijection whose every output bit depends on every input bit. (A plain xor of
+    // products let whole cells of different layers share every slot.)
+    private static ulong Spread(int x, int z, int layer)
+    {
+        ulong k = ((ulong)(uint)x << 32) | (uint)((z * 32) + (layer & 31));
+        k ^= k >> 33;
+        k *= 0xFF51AFD7ED558CCDUL;
+        k ^= k >> 33;
+        k *= 0xC4CEB9FE1A85EC53UL;
+        k ^= k >> 33;
+        return k;
+    }
 
     public interface IVisitor
     {

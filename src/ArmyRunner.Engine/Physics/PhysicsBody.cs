@@ -40,6 +40,17 @@ internal sealed class PhysicsBody
     /// <summary>A pose or scale refused on its way into the simulation has been reported.</summary>
     public bool RefusalReported;
 
+    /// <summary>
+    /// What the broad phase needs to know of the body, kept so that its pair test reads one
+    /// field: the layer (0 to 31) when every collider on it is solid and on that one layer,
+    /// <see cref="OnlyTriggers"/> when all are triggers, <see cref="MixedColliders"/> when its
+    /// colliders differ (each pair is then decided collider by collider).
+    /// </summary>
+    public int BroadPhaseClass = MixedColliders;
+
+    public const int MixedColliders = -1;
+    public const int OnlyTriggers = -2;
+
     public PhysicsBody(RigidBody body, Transform anchor, Rigidbody? owner)
     {
         Body = body;
@@ -69,8 +80,43 @@ internal sealed class PhysicsBody
     public bool IsStatic => Owner is null;
 
     /// <summary>Moved by the simulation (not static, not kinematic).</summary>
-    public bool IsDynamic => Owner is not null && !Owner.IsKinematic;
+    public bool IsDynamic => (Motion & Moved) != 0;
 
     /// <summary>The simulation turns this body and writes its rotation back to the transform.</summary>
-    public bool SimulatesRotation => Owner is not null && !Owner.IsKinematic && !Owner.FreezeRotation;
+    public bool SimulatesRotation => (Motion & Turned) != 0;
+
+    // What the walks before and after each step need of the rigid body's settings, kept here
+    // so that the walk after the step reads the body alone: bits of Moved, Turned and
+    // Continuous. Written whenever those settings change (the drive, which changes every
+    // frame, stays on the rigid body: the walk before the step reads it there).
+    public const int Moved = 1;
+    public const int Turned = 2;
+    public const int Continuous = 4;
+
+    public int Motion;
+
+    /// <summary>Takes in the rigid body's motion settings as they are now.</summary>
+    public void ReadOwner()
+    {
+        var rb = Owner;
+        if (rb is null)
+        {
+            Motion = 0;
+            return;
+        }
+        int motion = 0;
+        if (!rb.IsKinematic)
+        {
+            motion |= Moved;
+            if (!rb.FreezeRotation)
+            {
+                motion |= Turned;
+            }
+        }
+        if (rb.CollisionDetection != CollisionDetectionMode.Discrete)
+        {
+            motion |= Continuous;
+        }
+        Motion = motion;
+    }
 }

@@ -105,6 +105,9 @@ public sealed class PhysicsLayers
     public bool CanCollide(int layerA, int layerB)
         => (collides[layerA & 31] & (1 << (layerB & 31))) != 0;
 
+    /// <summary>Per layer, the mask of the layers it collides with (read by the broad phase; never written through this).</summary>
+    internal int[] CollisionMasks => collides;
+
     /// <summary>The mask of every layer that collides with <paramref name="layer"/>.</summary>
     public int GetCollisionMask(int layer)
     {

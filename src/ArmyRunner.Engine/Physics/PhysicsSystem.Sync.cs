@@ -83,12 +83,14 @@ public sealed partial class PhysicsSystem
         float fastSquared = ContinuousSpeedThreshold * ContinuousSpeedThreshold;
         for (int i = 0; i < list.Count; i++)
         {
+            PrefetchAhead(list, i);
             var pb = list[i];
-            if (pb.Owner is { } driven && driven.driven && !driven.IsKinematic)
+            int motion = pb.Motion;
+            if ((motion & PhysicsBody.Moved) != 0 && pb.Owner!.driven)
             {
-                ApplyDrive(pb, driven);
+                ApplyDrive(pb, pb.Owner);
             }
-            if (pb.Owner is { } owner && owner.CollisionDetection != CollisionDetectionMode.Discrete)
+            if ((motion & PhysicsBody.Continuous) != 0)
             {
                 // Continuous detection costs as much as the rest of a crowd's step: switch it on
                 // only for bodies fast enough to pass through something within one step.
@@ -107,6 +109,24 @@ public sealed partial class PhysicsSystem
                 var from = PhysicsConvert.ToVector3(pb.Body.Position);
                 pb.Body.Velocity = PhysicsConvert.ToJVector((pb.MoveTarget - from) * inverseDt);
             }
+        }
+    }
+
+    // A crowd's bodies, their rigid bodies and transforms are each a memory round trip: the
+    // walks ask for them a few bodies ahead (the body itself further ahead, so that its fields
+    // can be read when its neighbours are asked for).
+    private static void PrefetchAhead(List<PhysicsBody> list, int i)
+    {
+        if (i + 4 < list.Count)
+        {
+            CachePrefetch.Object(list[i + 4]);
+        }
+        if (i + 2 < list.Count)
+        {
+            var ahead = list[i + 2];
+            CachePrefetch.Object(ahead.Body);
+            CachePrefetch.Object(ahead.Anchor);
+            CachePrefetch.Object(ahead.Owner);
         }
     }
 
@@ -131,9 +151,9 @@ public sealed partial class PhysicsSystem
         var list = bodies;
         for (int i = 0; i < list.Count; i++)
         {
+            PrefetchAhead(list, i);
             var pb = list[i];
-            var owner = pb.Owner;
-            if (owner is null)
+            if (pb.IsStatic)
             {
                 continue;
             }
@@ -149,7 +169,8 @@ public sealed partial class PhysicsSystem
                 pb.HasRotationTarget = false;
                 WriteRotation(pb, pb.RotationTarget);
             }
-            if (owner.IsKinematic)
+            int motion = pb.Motion;
+            if ((motion & PhysicsBody.Moved) == 0)
             {
                 continue;
             }
@@ -158,7 +179,7 @@ public sealed partial class PhysicsSystem
             if (!WithinWorld(position) || !Within(velocity, float.MaxValue))
             {
                 // The solver blew the body away: put it back where it last was, at rest.
-                Refuse(Runtime.Log, owner, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
+                Refuse(Runtime.Log, pb.Owner!, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
                     WithinWorld(position) ? velocity : position, WorldLimit);
                 pb.Body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
                 pb.Body.Velocity = JVector.Zero;
@@ -170,7 +191,7 @@ public sealed partial class PhysicsSystem
             {
                 WritePosition(pb, position);
             }
-            if (!owner.FreezeRotation)
+            if ((motion & PhysicsBody.Turned) != 0)
             {
                 var rotation = PhysicsConvert.ToQuaternion(pb.Body.Orientation);
                 if (rotation != pb.SyncedRotation)

@@ -31,6 +31,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
     internal PhysicsSystem()
     {
+        Layers = new PhysicsLayers();
         world = new World
         {
             AllowDeactivation = false,
@@ -41,10 +42,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
             // drift apart. This mode solves in the order of the pairs' identifiers instead.
             SolveMode = SolveMode.Deterministic,
         };
-        world.BroadPhaseFilter = new LayerFilter(this);
+        world.BroadPhaseFilter = new LayerFilter(this, Layers);
         world.NarrowPhaseFilter = new HeldHeightFilter(world.NarrowPhaseFilter);
         world.CcdVelocityThreshold = DefaultContinuousSpeedThreshold;
-        Layers = new PhysicsLayers();
         rayPre = AcceptRayCandidate;
         rayPost = AcceptRayResult;
         beginCollide = OnBeginCollide;
@@ -199,6 +199,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         long start = HostClock.Timestamp();
         PushTransforms();
         PrepareBodies(dt);
+        RefreshBroadPhaseClasses();
         world.Step(dt, StepThreaded());
         lastBegun = null;
         if (reserved.Count > 0)
@@ -424,6 +425,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         pb.Body.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         RegisterShape(c);
         UpdateRoundness(pb);
+        RefreshBroadPhaseClass(pb);
         if (c.IsTrigger)
         {
             triggers.Add(c);
@@ -452,6 +454,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         }
         StaleInGrid(pb);
         UpdateRoundness(pb);
+        RefreshBroadPhaseClass(pb);
         if (c.IsTrigger)
         {
             triggers.Remove(c);
@@ -584,6 +587,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         {
             return;
         }
+        RefreshBroadPhaseClass(c.body);
         if (c.IsTrigger)
         {
             triggers.Add(c);
@@ -626,6 +630,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         {
             body.AllowedMotion = axes;
         }
+        pb.ReadOwner();
     }
 
     internal static void ApplyMass(Rigidbody rb)
@@ -675,15 +680,36 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         pb.RotationTarget = rotation;
     }
 
-    /// <summary>Applies the layer collision matrix and keeps triggers out of the solver.</summary>
+    /// <summary>
+    /// Applies the layer collision matrix and keeps triggers out of the solver. Runs on the
+    /// stepping threads for every candidate pair, so the common case (two bodies whose colliders
+    /// are all solid and on one layer each) reads one cached field per body and one mask; only
+    /// bodies with colliders that differ are decided collider by collider.
+    /// </summary>
     private sealed class LayerFilter : IBroadPhaseFilter
     {
         private readonly PhysicsSystem system;
+        private readonly int[] masks;
 
-        public LayerFilter(PhysicsSystem system) => this.system = system;
+        public LayerFilter(PhysicsSystem system, PhysicsLayers layers)
+        {
+            this.system = system;
+            masks = layers.CollisionMasks;
+        }
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            int classA = ClassOf(proxyA);
+            int classB = ClassOf(proxyB);
+            if ((classA | classB) >= 0)
+            {
+                return (masks[classA] & (1 << classB)) != 0;
+            }
+            if (classA == PhysicsBody.OnlyTriggers && classB != PhysicsBody.MixedColliders
+                || classB == PhysicsBody.OnlyTriggers && classA != PhysicsBody.MixedColliders)
+            {
+                return false;
+            }
             var a = ColliderOf(proxyA);
             var b = ColliderOf(proxyB);
             if (a is null || b is null)
@@ -696,6 +722,48 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
             }
             return system.Layers.CanCollide(a.SceneObject.Layer, b.SceneObject.Layer);
         }
+
+        private static int ClassOf(IDynamicTreeProxy proxy)
+            => proxy is RigidBodyShape shape && shape.RigidBody is { Tag: PhysicsBody pb } ? pb.BroadPhaseClass : PhysicsBody.MixedColliders;
+    }
+
+    /// <summary>Works out the body's broad-phase class from its colliders as they are now.</summary>
+    private static void RefreshBroadPhaseClass(PhysicsBody pb)
+    {
+        var list = pb.Colliders;
+        if (list.Count == 0)
+        {
+            pb.BroadPhaseClass = PhysicsBody.MixedColliders;
+            return;
+        }
+        int layer = list[0].SceneObject.Layer & 31;
+        bool allTriggers = true;
+        bool allSolidOnLayer = true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            allTriggers &= c.IsTrigger;
+            allSolidOnLayer &= !c.IsTrigger && (c.SceneObject.Layer & 31) == layer;
+        }
+        pb.BroadPhaseClass = allSolidOnLayer ? layer : allTriggers ? PhysicsBody.OnlyTriggers : PhysicsBody.MixedColliders;
+    }
+
+    // Layers are read into the bodies' broad-phase classes; a change of any object's layer
+    // has them read again before the next step.
+    private int broadPhaseLayerStamp = int.MinValue;
+
+    private void RefreshBroadPhaseClasses()
+    {
+        if (broadPhaseLayerStamp == Runtime.LayerStamp)
+        {
+            return;
+        }
+        broadPhaseLayerStamp = Runtime.LayerStamp;
+        var list = bodies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            RefreshBroadPhaseClass(list[i]);
+        }
     }
 
     /// <summary>The collider that owns a proxy of the tree, or null.</summary>
@@ -706,6 +774,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
             return null;
         }
         var list = pb.Colliders;
+        if (list.Count == 1)
+        {
+            // A shape of the body is the shape of one of its colliders.
+            return list[0];
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];

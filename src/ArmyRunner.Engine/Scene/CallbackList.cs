@@ -17,6 +17,16 @@ internal sealed class CallbackList(int kind)
 
     public Component? this[int index] => items[index];
 
+    /// <summary>Starts loading the component <paramref name="ahead"/> places after <paramref name="index"/>, if any.</summary>
+    public void PrefetchAhead(int index, int ahead)
+    {
+        int i = index + ahead;
+        if (i < count)
+        {
+            CachePrefetch.Object(items[i]);
+        }
+    }
+
     public void Add(Component c)
     {
         if (c.slots[kind] > 0)

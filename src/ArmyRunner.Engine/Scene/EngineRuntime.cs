@@ -368,12 +368,16 @@ public sealed partial class EngineRuntime
         }
     }
 
+    private const int CallbackPrefetchDistance = 4;
+
     private void RunUpdates()
     {
         updates.Compact();
         int length = updates.Length;
         for (int i = 0; i < length; i++)
         {
+            // Crowds run to thousands of components, each a memory round trip.
+            updates.PrefetchAhead(i, CallbackPrefetchDistance);
             var c = updates[i];
             if (c is null || !c.live)
             {
@@ -396,6 +400,8 @@ public sealed partial class EngineRuntime
         int length = lateUpdates.Length;
         for (int i = 0; i < length; i++)
         {
+            // Crowds run to thousands of components, each a memory round trip.
+            lateUpdates.PrefetchAhead(i, CallbackPrefetchDistance);
             var c = lateUpdates[i];
             if (c is null || !c.live)
             {

@@ -44,6 +44,93 @@ public class LayerGridQueryTests
         }
     }
 
+    // Wide queries over ground that is mostly empty of the asked layer (small clusters far
+    // apart, on both sides of the origin) skip whole empty stretches of cells; what they find
+    // must still be what the tree finds, also where a cluster stood before it was moved away.
+    [Theory]
+    [InlineData(12f, 1)]
+    [InlineData(6f, 2)]
+    [InlineData(25f, 3)]
+    public void WideQueriesOverSparseClustersFindWhatTheTreeFinds(float radius, int seed)
+    {
+        var scene = new PhysicsTestScene();
+        var random = new Random(seed);
+        var clusters = new List<List<Rigidbody>>();
+        for (int k = 0; k < 6; k++)
+        {
+            var centre = new Vector3((float)(random.NextDouble() * 160 - 80), 0f, (float)(random.NextDouble() * 160 - 80));
+            var cluster = new List<Rigidbody>();
+            for (int i = 0; i < 8; i++)
+            {
+                var offset = new Vector3((float)(random.NextDouble() * 3), 0f, (float)(random.NextDouble() * 3));
+                cluster.Add(scene.Body($"c{k}.{i}", centre + offset, k % 2 == 0 ? PhysicsTestScene.Enemy : PhysicsTestScene.Player));
+            }
+            clusters.Add(cluster);
+        }
+        scene.Host.Step(2);
+        var fromTree = new Collider[256];
+        var fromGrid = new Collider[256];
+        for (int round = 0; round < 4; round++)
+        {
+            // One cluster leaves for somewhere else: the cells it left must read empty again.
+            var moved = clusters[round];
+            var left = moved[0].Position;
+            var to = new Vector3((float)(random.NextDouble() * 160 - 80), 0f, (float)(random.NextDouble() * 160 - 80));
+            foreach (var b in moved)
+            {
+                b.Position = to + (b.Position - left);
+            }
+            scene.Host.Step(2);
+            for (int q = 0; q < 40; q++)
+            {
+                var center = q == 0 ? left : q == 1 ? to : new Vector3((float)(random.NextDouble() * 180 - 90), 0.3f, (float)(random.NextDouble() * 180 - 90));
+                int mask = q % 3 == 0 ? 1 << PhysicsTestScene.Enemy : q % 3 == 1 ? 1 << PhysicsTestScene.Player : (1 << PhysicsTestScene.Enemy) | (1 << PhysicsTestScene.Player);
+                scene.System.AutoSyncTransforms = true;
+                int a = scene.System.OverlapSphere(center, radius, fromTree, mask);
+                scene.System.AutoSyncTransforms = false;
+                int b = scene.System.OverlapSphere(center, radius, fromGrid, mask);
+                Assert.Equal(fromTree.Take(a).OrderBy(c => c.InstanceId), fromGrid.Take(b).OrderBy(c => c.InstanceId));
+            }
+        }
+    }
+
+    // Cells of two layers side by side (a checkerboard, one collider per cell): a query for one
+    // layer must not walk the other layer's entries, nor cells that hold nothing of its own,
+    // beyond the odd bucket shared by chance.
+    [Theory]
+    [InlineData(PhysicsTestScene.Enemy, 8f)]
+    [InlineData(PhysicsTestScene.Player, 8f)]
+    [InlineData(PhysicsTestScene.Enemy, 3f)]
+    public void QueriesWalkLittleMoreThanTheirOwnLayersEntries(int layer, float radius)
+    {
+        var scene = new PhysicsTestScene();
+        for (int cx = -15; cx < 15; cx++)
+        {
+            for (int cz = -15; cz < 15; cz++)
+            {
+                int l = (cx + cz) % 2 == 0 ? PhysicsTestScene.Enemy : PhysicsTestScene.Player;
+                scene.Sphere($"s{cx},{cz}", new Vector3((cx * 2f) + 1f, 0f, (cz * 2f) + 1f), l, 0.3f);
+            }
+        }
+        scene.System.AutoSyncTransforms = false;
+        scene.Host.Step(2);
+        var results = new Collider[256];
+        var random = new Random(3);
+        int walked = 0;
+        int found = 0;
+        for (int q = 0; q < 20; q++)
+        {
+            var center = new Vector3((float)(random.NextDouble() * 40 - 20), 0.3f, (float)(random.NextDouble() * 40 - 20));
+            // The box of the sphere: every collider of the layer in its cells is walked once.
+            int inBox = scene.System.OverlapSphere(center, radius * 1.5f, results, 1 << layer);
+            Assert.True(inBox > 0);
+            scene.System.OverlapSphere(center, radius, results, 1 << layer);
+            walked += scene.System.CurrentGrid().LastQueryWalked;
+            found += inBox;
+        }
+        Assert.InRange(walked, 1, found + 20);
+    }
+
     [Fact]
     public void GridFollowsBodiesThatMovedInAStep()
     {

@@ -98,6 +98,60 @@ public class PhysicsContactTests
         Assert.Equal(a.Position, a.Transform.Position);
     }
 
+    public enum LiveChange
+    {
+        LayerToIgnored,
+        LayerToColliding,
+        BecomesTrigger,
+        ChildColliderOnCollidingLayer,
+        ChildColliderOnIgnoredLayer,
+    }
+
+    // The broad phase keeps what it needs of each body (its layer, triggers) between steps: a
+    // change made while the bodies are live must reach it before they meet.
+    [Theory]
+    [InlineData(LiveChange.LayerToIgnored, null)]
+    [InlineData(LiveChange.LayerToColliding, "b")]
+    [InlineData(LiveChange.BecomesTrigger, null)]
+    [InlineData(LiveChange.ChildColliderOnCollidingLayer, "b child")]
+    [InlineData(LiveChange.ChildColliderOnIgnoredLayer, null)]
+    public void PairsFollowLayerAndTriggerChangesMadeWhileLive(LiveChange change, string? touched)
+    {
+        var scene = new PhysicsTestScene();
+        scene.System.Layers.IgnoreLayerCollision(PhysicsTestScene.Player, PhysicsTestScene.Enemy);
+        int startLayer = change is LiveChange.LayerToIgnored or LiveChange.BecomesTrigger ? PhysicsTestScene.Player : PhysicsTestScene.Enemy;
+        var a = scene.Body("a", new Vector3(-2f, 0f, 0f), PhysicsTestScene.Player);
+        var b = scene.Body("b", new Vector3(2f, 0f, 0f), startLayer);
+        var recorderA = a.SceneObject.AddComponent<ContactRecorder>();
+        a.Velocity = new Vector3(3f, 0f, 0f);
+        b.Velocity = new Vector3(-3f, 0f, 0f);
+        scene.Host.Step(5);
+        switch (change)
+        {
+            case LiveChange.LayerToIgnored:
+                b.SceneObject.Layer = PhysicsTestScene.Enemy;
+                break;
+            case LiveChange.LayerToColliding:
+                b.SceneObject.Layer = PhysicsTestScene.Player;
+                break;
+            case LiveChange.BecomesTrigger:
+                b.SceneObject.GetComponent<SphereCollider>()!.IsTrigger = true;
+                break;
+            default:
+                // The body's own collider stays on the ignored layer; a wider one on a child decides.
+                var child = scene.Host.Scene.CreateObject("b child");
+                child.Layer = change == LiveChange.ChildColliderOnCollidingLayer ? PhysicsTestScene.Player : PhysicsTestScene.Enemy;
+                child.Transform.SetParent(b.Transform, worldPositionStays: false);
+                child.AddComponent<SphereCollider>().Radius = 0.6f;
+                break;
+        }
+
+        scene.Host.Step(90);
+
+        Assert.Equal(touched is null ? Array.Empty<string>() : new[] { touched }, recorderA.Collisions);
+        Assert.Equal(touched is not null, a.Position.X < b.Position.X);
+    }
+
     [Fact]
     public void DynamicBodyHittingAStaticWallReportsOneCollisionToBoth()
     {

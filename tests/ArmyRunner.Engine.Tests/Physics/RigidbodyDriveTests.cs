@@ -26,6 +26,36 @@ public class RigidbodyDriveTests
         Assert.True(rb.IsDriven);
     }
 
+    // The walks before and after each step keep what they need of a body's settings; a setting
+    // changed while the body is live must reach them at once.
+    [Theory]
+    [InlineData(true, false, 3f)]
+    [InlineData(false, true, 0f)]
+    public void KinematicSwitchedWhileLiveTakesEffectAtTheNextStep(bool kinematicFirst, bool kinematicThen, float expectedTravel)
+    {
+        var scene = new PhysicsTestScene();
+        var rb = scene.Body("walker", Vector3.Zero, kinematic: kinematicFirst);
+        rb.DriveVelocity(new Vector3(3f, 0f, 0f));
+        scene.Host.Step(10);
+        rb.IsKinematic = kinematicThen;
+        float before = rb.Transform.Position.X;
+        scene.Host.Step(60);
+        Assert.Equal(expectedTravel, rb.Transform.Position.X - before, 1);
+    }
+
+    [Fact]
+    public void RotationFreedWhileLiveIsWrittenBackToTheTransform()
+    {
+        var scene = new PhysicsTestScene();
+        var rb = scene.Body("spinner", Vector3.Zero);
+        scene.Host.Step(5);
+        Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
+        rb.FreezeRotation = false;
+        rb.AngularVelocity = new Vector3(0f, 2f, 0f);
+        scene.Host.Step(30);
+        Assert.True(MathF.Abs(Quaternion.Dot(rb.Transform.Rotation, Quaternion.Identity)) < 0.99f, $"rotation {rb.Transform.Rotation}");
+    }
+
     [Fact]
     public void AfterStopDrivingTheBodyKeepsTheVelocityItIsGiven()
     {
