@@ -15,6 +15,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
 {
     private const float ShadowLift = 0.04f;
 
+    // Just inside the far plane (clip-space depth): behind every mesh, never clipped away.
+    private const float SkyDepth = 0.99999f;
+
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly List<RenderBatch> activeBatches = new(64);
@@ -61,18 +64,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         stats.Clear();
         watch.Restart();
         var camera = registry.MainCamera;
-        Raylib.ClearBackground(RaylibConvert.ToBytes(camera?.BackgroundColor ?? Color.Black));
         if (camera is null || !EnsureResources())
         {
+            Raylib.ClearBackground(RaylibConvert.ToBytes(camera?.BackgroundColor ?? Color.Black));
             return;
         }
         smoothEdges ??= EdgeSmoothing.Needed();
+        // Through the edge filter the screen needs no clear of its own: the filter's copy covers it whole.
         bool offScreen = smoothEdges.Value && smoothing.Begin(Runtime.Log);
-        if (offScreen)
-        {
-            Raylib.ClearBackground(RaylibConvert.ToBytes(camera.BackgroundColor));
-        }
-        DrawSky(registry.Settings);
+        var settings = registry.Settings;
+        ClearTarget(camera.BackgroundColor, withColor: !settings.SkyGradient, packedDepth: !offScreen || smoothing.PackedDepth);
         Gather(registry);
         DrawScene(camera, registry);
         if (offScreen)
@@ -82,15 +83,53 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         stats.RenderMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>The sky: a vertical gradient behind everything, from the zenith colour down to the horizon's haze.</summary>
-    private static void DrawSky(RenderSettings settings)
+    // Clears what the 3D pass reads or leaves visible. Every pixel the meshes leave gets the sky
+    // when there is one, so the colour is cleared only without it. Software GL fills a packed
+    // depth-and-stencil buffer in one pass when both are cleared, but reads and rewrites every
+    // pixel to clear the depth alone; the stencil is unused, so clearing it too costs nothing.
+    private static void ClearTarget(Color background, bool withColor, bool packedDepth)
+    {
+        uint mask = NativeGl.DepthBufferBit | (packedDepth ? NativeGl.StencilBufferBit : 0u) | (withColor ? NativeGl.ColorBufferBit : 0u);
+        var bytes = RaylibConvert.ToBytes(background);
+        Rlgl.ClearColor(bytes.R, bytes.G, bytes.B, bytes.A);
+        if (!NativeGl.TryClear(mask))
+        {
+            Rlgl.ClearScreenBuffers();
+        }
+    }
+
+    /// <summary>
+    /// The sky: a vertical gradient from the zenith colour at the top of the screen down to the
+    /// horizon's haze, drawn after the opaque meshes on the far plane, so only the pixels they
+    /// left empty are filled.
+    /// </summary>
+    private static void DrawSkyBehind(RenderSettings settings, in Matrix4x4 projection, in Matrix4x4 view)
     {
         if (!settings.SkyGradient)
         {
             return;
         }
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-            RaylibConvert.ToBytes(settings.SkyTopColor), RaylibConvert.ToBytes(settings.SkyHorizonColor));
+        var top = RaylibConvert.ToBytes(settings.SkyTopColor);
+        var bottom = RaylibConvert.ToBytes(settings.SkyHorizonColor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
     }
 
     private bool EnsureResources()
@@ -219,6 +258,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             Draw(batch, shader, stats);
         }
+        DrawSkyBehind(settings, projection, view);
         if (shadows is { Count: > 0 })
         {
             Rlgl.DisableDepthMask();
