@@ -5,13 +5,15 @@ namespace ArmyRunner.Engine.Desktop;
 /// <summary>
 /// Tells whether a window can be opened before raylib tries: its Linux build goes on into GL
 /// set-up after failing to reach the display and crashes the process, so the X display is
-/// opened (and closed) here first.
+/// opened here first. The probe's connection stays open for the life of the process: an X server
+/// started for one program (Xvfb without <c>-noreset</c>) resets when its last client leaves, and
+/// a window opened during that reset fails to reach the display (and raylib then crashes).
 /// </summary>
 public static class DisplayProbe
 {
-    private delegate IntPtr XOpenDisplayFn(IntPtr name);
+    private static IntPtr held;
 
-    private delegate int XCloseDisplayFn(IntPtr display);
+    private delegate IntPtr XOpenDisplayFn(IntPtr name);
 
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why not.</summary>
     public static bool CanOpenWindow(out string reason)
@@ -34,15 +36,19 @@ public static class DisplayProbe
         }
         try
         {
+            if (held != IntPtr.Zero)
+            {
+                return true;
+            }
             var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplayFn>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplayFn>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
             var connection = open(IntPtr.Zero);
             if (connection == IntPtr.Zero)
             {
                 reason = $"no display (cannot open X display '{display}')";
                 return false;
             }
-            close(connection);
+            // Kept, not closed: closing the only client would let a private server reset under the window.
+            held = connection;
             return true;
         }
         catch (EntryPointNotFoundException)
