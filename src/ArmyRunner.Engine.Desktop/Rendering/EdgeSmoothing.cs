@@ -104,10 +104,13 @@ internal sealed unsafe class EdgeSmoothing
     {
         Raylib.EndTextureMode();
         Raylib.BeginShaderMode(shader);
+        // The filter writes every pixel whole (alpha 1): nothing to blend with what is under it.
+        Rlgl.DisableColorBlend();
         Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         // Render textures are stored bottom-up: a negative height flips them upright.
         Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Unload()

@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     private Mesh? shadowSource;
     private RenderBatch? shadows;
     private bool initialised;
+    private bool blending = true;
     private bool failed;
 
     /// <summary>One draw call per mesh and look (true) or one per object (false).</summary>
@@ -258,7 +259,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             Draw(batch, shader, stats);
         }
+        SetBlending(false);
         DrawSkyBehind(settings, projection, view);
+        SetBlending(true);
         if (shadows is { Count: > 0 })
         {
             Rlgl.DisableDepthMask();
@@ -324,6 +327,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     {
         var gpu = batch.Owner;
         gpu.Sync(gpu.Source);
+        // Opaque surfaces replace what is behind them: blending would only read the target back.
+        SetBlending(batch.Transparent || !gpu.OpaqueColors);
         shader.SetLit(batch.Shader == ShaderKind.Lit);
         var mesh = gpu.Mesh;
         var material = shader.Material;
@@ -351,6 +356,23 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             Raylib.DrawMesh(mesh, material, batch.Transforms[i]);
         }
         stats.DrawCalls += count;
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == blending)
+        {
+            return;
+        }
+        blending = on;
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
     }
 
     private static void SortBySortingOrder(List<RenderBatch> batches)
