@@ -75,7 +75,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         bool offScreen = smoothEdges.Value && smoothing.Begin(Runtime.Log);
         var settings = registry.Settings;
         ClearTarget(camera.BackgroundColor, withColor: !settings.SkyGradient, packedDepth: !offScreen || smoothing.PackedDepth);
-        Gather(registry);
+        Gather(registry, FrustumOf(camera));
         DrawScene(camera, registry);
         if (offScreen)
         {
@@ -147,7 +147,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         return !failed;
     }
 
-    private void Gather(RenderRegistry registry)
+    private static ViewFrustum FrustumOf(Camera camera)
+    {
+        var t = camera.Transform;
+        float near = Math.Max(camera.NearClipPlane, 0.001f);
+        return new ViewFrustum(t.Position, t.Forward, t.Right, t.Up, camera.FieldOfView, camera.Aspect, near, Math.Max(camera.FarClipPlane, near + 0.01f));
+    }
+
+    // Collects this frame's instances into their batches, leaving out those wholly outside the
+    // view (their shadows are judged on their own: a shadow can be seen when its caster is not).
+    private void Gather(RenderRegistry registry, in ViewFrustum frustum)
     {
         var settings = registry.Settings;
         bool withShadows = DrawShadows && settings.ShadowStrength > 0f;
@@ -168,11 +177,21 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             {
                 continue;
             }
-            var gpu = mesh.BackendData as GpuMesh ?? Track(mesh);
             var transform = renderer.Transform;
+            var scale = transform.LossyScale;
+            var centre = transform.TransformPoint(mesh.BoundsCenter);
+            var extents = mesh.BoundsExtents * Vector3.Abs(scale);
+            if (withShadows && renderer.CastShadows)
+            {
+                AddShadow(centre, extents, ground, settings.ShadowStrength, frustum);
+            }
+            if (!frustum.Sees(centre, extents.Length()))
+            {
+                continue;
+            }
+            var gpu = mesh.BackendData as GpuMesh ?? Track(mesh);
             var position = transform.Position;
             var rotation = transform.Rotation;
-            var scale = transform.LossyScale;
             bool transparent = material.IsTransparent;
             int slot = GpuMesh.BatchSlot(material.Shader, transparent);
             var batch = gpu.Batches[slot];
@@ -186,17 +205,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem
                 (transparent ? transparentBatches : activeBatches).Add(batch);
             }
             batch.Add(RaylibConvert.ModelMatrix(position, rotation, scale), material.DrawColor.ToVector4(), renderer.SortingOrder);
-            if (withShadows && renderer.CastShadows)
-            {
-                AddShadow(mesh, transform, scale, ground, settings.ShadowStrength);
-            }
         }
     }
 
-    private void AddShadow(Mesh mesh, Transform transform, Vector3 scale, float ground, float strength)
+    private void AddShadow(Vector3 centre, Vector3 extents, float ground, float strength, in ViewFrustum frustum)
     {
-        var centre = transform.TransformPoint(mesh.BoundsCenter);
-        var extents = mesh.BoundsExtents * Vector3.Abs(scale);
         float radius = MathF.Max(extents.X, extents.Z) * 1.5f;
         if (radius <= 0f)
         {
@@ -209,8 +222,13 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             return;
         }
+        var foot = new Vector3(centre.X, ground + ShadowLift, centre.Z);
+        if (!frustum.Sees(foot, radius))
+        {
+            return;
+        }
         // High enough over the ground that decals on it (a path, a curb) never share its depth.
-        var pose = RaylibConvert.ModelMatrix(new Vector3(centre.X, ground + ShadowLift, centre.Z), Quaternion.Identity, new Vector3(radius, 1f, radius));
+        var pose = RaylibConvert.ModelMatrix(foot, Quaternion.Identity, new Vector3(radius, 1f, radius));
         shadows!.Add(pose, new Vector4(1f, 1f, 1f, strength * fade), 0);
     }
 
