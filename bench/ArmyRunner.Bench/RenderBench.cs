@@ -15,7 +15,11 @@ namespace ArmyRunner.Bench;
 /// frozen state, first with one draw call per object, then instanced. The render is timed apart
 /// from the simulation: the frame less the engine tick's own work (its scene draw calls count as
 /// render). Beside it, in a fresh process, a bare raylib program with the same window and flags
-/// draws one cube per frame ("bare-render"); the instanced frame is given as a ratio of its.
+/// draws one cube per frame ("bare-render"), once before the game's window opens and once after it
+/// closes, so that a machine getting busier or quieter during the run weighs on both sides alike;
+/// the instanced frame is given as a ratio of the mean of the two. The *_cpu_ms figures are the
+/// processor time of all of a process's threads per frame (software GL rasterises on threads of
+/// its own): on a shared, busy machine they move far less than the wall times.
 /// Options: --fighters N (1000), --frames N per mode (300), --screenshot PATH (the last,
 /// instanced frame).
 /// </summary>
@@ -41,17 +45,33 @@ public static class RenderBench
         runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
         PhysicsSystem.For(runtime).AutoSyncTransforms = false;
         BuildScene(runtime, fighters);
+        // The probe holds a connection to the display, so a private X server does not reset
+        // between the bare program's window and the game's.
+        if (!DesktopHost.CanOpenWindow(out string reason))
+        {
+            Console.Error.WriteLine($"bench: {reason}");
+            return DesktopHost.NoDisplayExitCode;
+        }
+        var bareBefore = BareFrame(frames);
 
         var watch = new Stopwatch();
         var frameTimes = new[] { new double[frames], new double[frames] };
         var renderTimes = new[] { new double[frames], new double[frames] };
         var drawCalls = new int[2];
         var stats = RenderRegistry.Of(runtime).Stats;
+        using var self = Process.GetCurrentProcess();
+        var cpuMarks = new double[3];
         host.Renderer.Instanced = false;
         host.FrameShown += frame =>
         {
             double ms = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
+            if (frame == warmup || frame == warmup + frames || frame == warmup + (2 * frames))
+            {
+                // Processor time of every thread (software GL draws on its own threads) at each phase's edges.
+                self.Refresh();
+                cpuMarks[(frame - warmup) / frames] = self.TotalProcessorTime.TotalMilliseconds;
+            }
             if (frame == warmup)
             {
                 // From here on nothing moves: both modes draw the same battle.
@@ -83,11 +103,13 @@ public static class RenderBench
         double naive = Median(frameTimes[0]);
         double instanced = Median(frameTimes[1]);
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"render fighters={fighters} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_beats_naive={(instanced < naive ? "yes" : "no")}");
-        double? bare = BareFrameMilliseconds(frames);
-        if (bare is { } b)
+            $"render fighters={fighters} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_beats_naive={(instanced < naive ? "yes" : "no")} instanced_cpu_ms={(cpuMarks[2] - cpuMarks[1]) / frames:0.0} naive_cpu_ms={(cpuMarks[1] - cpuMarks[0]) / frames:0.0}");
+        var bareAfter = BareFrame(frames);
+        if (bareBefore is { } before && bareAfter is { } after)
         {
-            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={b:0.00} ratio={instanced / b:0.00}");
+            double b = (before.Ms + after.Ms) / 2.0;
+            double cpu = (before.CpuMs + after.CpuMs) / 2.0;
+            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={b:0.00} bare_before_ms={before.Ms:0.00} bare_after_ms={after.Ms:0.00} ratio={instanced / b:0.00} bare_cpu_ms={cpu:0.0}");
         }
         Console.WriteLine(line);
         return 0;
@@ -109,6 +131,8 @@ public static class RenderBench
         var camera = new Camera3D(new Vector3(0f, 6f, -8f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
         int warm = Math.Max(30, frames / 10);
         var times = new double[frames];
+        using var self = Process.GetCurrentProcess();
+        double cpuStart = 0;
         var watch = Stopwatch.StartNew();
         for (int f = 0; f < warm + frames && !Raylib.WindowShouldClose(); f++)
         {
@@ -120,17 +144,25 @@ public static class RenderBench
             Raylib.EndDrawing();
             double ms = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
+            if (f == warm - 1)
+            {
+                self.Refresh();
+                cpuStart = self.TotalProcessorTime.TotalMilliseconds;
+            }
             if (f >= warm)
             {
                 times[f - warm] = ms;
             }
         }
+        self.Refresh();
+        double cpuMs = (self.TotalProcessorTime.TotalMilliseconds - cpuStart) / frames;
         Raylib.CloseWindow();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare_render_ms={Median(times):0.000}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare_render_ms={Median(times):0.000} bare_cpu_ms={cpuMs:0.00}"));
         return 0;
     }
 
-    private static double? BareFrameMilliseconds(int frames)
+    /// <summary>Runs the bare program in a fresh process: its median frame and processor time per frame, or null (said why).</summary>
+    private static (double Ms, double CpuMs)? BareFrame(int frames)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet", string.Create(CultureInfo.InvariantCulture, $"\"{typeof(RenderBench).Assembly.Location}\" bare-render --frames {frames}"))
         {
@@ -140,15 +172,24 @@ public static class RenderBench
         using var process = Process.Start(info)!;
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        const string marker = "bare_render_ms=";
-        int at = output.IndexOf(marker, StringComparison.Ordinal);
-        if (process.ExitCode != 0 || at < 0
-            || !double.TryParse(output.AsSpan(at + marker.Length).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+        if (process.ExitCode != 0 || Figure(output, "bare_render_ms=") is not { } ms || Figure(output, "bare_cpu_ms=") is not { } cpu)
         {
             Console.Error.WriteLine($"bench: the bare program gave no frame time (exit code {process.ExitCode})");
             return null;
         }
-        return ms;
+        return (ms, cpu);
+    }
+
+    private static double? Figure(string output, string marker)
+    {
+        int at = output.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return null;
+        }
+        var rest = output.AsSpan(at + marker.Length);
+        int end = rest.IndexOfAny(' ', '\n', '\r');
+        return double.TryParse(end < 0 ? rest : rest[..end], NumberStyles.Float, CultureInfo.InvariantCulture, out double value) ? value : null;
     }
 
     private static double Median(double[] values)
