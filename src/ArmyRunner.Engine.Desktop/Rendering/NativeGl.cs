@@ -21,6 +21,9 @@ internal static unsafe class NativeGl
     private const string Library = "libGL.so.1";
 
     private static bool looked;
+
+    // Set once a call found no library or entry point, so a missing GL costs one exception, not one a frame.
+    private static bool missing;
     private static delegate* unmanaged<int, uint*, void> genRenderbuffers;
     private static delegate* unmanaged<int, uint, void> bindRenderbuffer;
     private static delegate* unmanaged<int, int, int, int, void> renderbufferStorage;
@@ -29,7 +32,7 @@ internal static unsafe class NativeGl
     /// <summary>Samples per pixel of the bound framebuffer, or null when the GL cannot be asked here.</summary>
     public static int? Samples()
     {
-        if (!OperatingSystem.IsLinux())
+        if (missing || !OperatingSystem.IsLinux())
         {
             return null;
         }
@@ -41,6 +44,7 @@ internal static unsafe class NativeGl
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
+            missing = true;
             return null;
         }
     }
@@ -51,7 +55,7 @@ internal static unsafe class NativeGl
     /// </summary>
     public static bool TryClear(uint mask)
     {
-        if (!OperatingSystem.IsLinux())
+        if (missing || !OperatingSystem.IsLinux())
         {
             return false;
         }
@@ -62,6 +66,7 @@ internal static unsafe class NativeGl
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
+            missing = true;
             return false;
         }
     }
@@ -104,7 +109,7 @@ internal static unsafe class NativeGl
             return genRenderbuffers != null;
         }
         looked = true;
-        if (!OperatingSystem.IsLinux())
+        if (missing || !OperatingSystem.IsLinux())
         {
             return false;
         }
@@ -126,6 +131,7 @@ internal static unsafe class NativeGl
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
+            missing = true;
             return false;
         }
     }
