@@ -12,15 +12,22 @@ namespace ArmyRunner.Bench;
 /// from the real templates around the leader, in the window game's configuration
 /// (multi-threaded physics, automatic syncing off, the game's multisampling and vsync choice).
 /// The battle runs for a warm-up, then the clock is stopped: every measured frame draws the same
-/// frozen state, first with one draw call per object, then instanced. The render is timed apart
-/// from the simulation: the frame less the engine tick's own work (its scene draw calls count as
-/// render). Beside it, in a fresh process, a bare raylib program with the same window and flags
-/// draws one cube per frame ("bare-render"); the instanced frame is given as a ratio of its.
-/// Options: --fighters N (1000), --frames N per mode (300), --screenshot PATH (the last,
-/// instanced frame).
+/// frozen state, in turns of ten frames with one draw call per object and ten instanced. The
+/// render is timed apart from the simulation: the frame less the engine tick's own work (its
+/// scene draw calls count as render). Beside it, in a fresh process, a bare raylib program with
+/// the same window and flags draws one cube per frame ("bare-render"), once before the game's
+/// window opens and once after it closes, so that a machine getting busier or quieter during the
+/// run weighs on both sides alike; the instanced frame is given as a ratio of the mean of the
+/// two. The *_cpu_ms figures are the processor time of all of a process's threads per frame
+/// (software GL rasterises on threads of its own): on a shared, busy machine they move far less
+/// than the wall times. Options: --fighters N (1000), --frames N per mode (300), --screenshot
+/// PATH (the last frame; both modes draw the same picture).
 /// </summary>
 public static class RenderBench
 {
+    // Frames each mode draws before the other takes its turn.
+    private const int ModeBlock = 10;
+
     public static int Run(string[] args)
     {
         int fighters = IntOption(args, "--fighters", 1000);
@@ -41,12 +48,27 @@ public static class RenderBench
         runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
         PhysicsSystem.For(runtime).AutoSyncTransforms = false;
         BuildScene(runtime, fighters);
+        // The probe holds a connection to the display, so a private X server does not reset
+        // between the bare program's window and the game's.
+        if (!DesktopHost.CanOpenWindow(out string reason))
+        {
+            Console.Error.WriteLine($"bench: {reason}");
+            return DesktopHost.NoDisplayExitCode;
+        }
+        var bareBefore = BareFrame(frames);
 
         var watch = new Stopwatch();
         var frameTimes = new[] { new double[frames], new double[frames] };
         var renderTimes = new[] { new double[frames], new double[frames] };
         var drawCalls = new int[2];
         var stats = RenderRegistry.Of(runtime).Stats;
+        using var self = Process.GetCurrentProcess();
+        var cpu = new double[2];
+        var counts = new int[2];
+        double cpuMark = 0;
+        // The two modes take turns in blocks of frames, so a machine whose load drifts during the
+        // run weighs on both alike; phase 0 is naive, 1 instanced.
+        int mode = 0;
         host.Renderer.Instanced = false;
         host.FrameShown += frame =>
         {
@@ -56,6 +78,8 @@ public static class RenderBench
             {
                 // From here on nothing moves: both modes draw the same battle.
                 runtime.Clock.TimeScale = 0f;
+                self.Refresh();
+                cpuMark = self.TotalProcessorTime.TotalMilliseconds;
                 return;
             }
             if (frame <= warmup)
@@ -63,15 +87,20 @@ public static class RenderBench
                 return;
             }
             int index = frame - warmup - 1;
-            int phase = index / frames;
-            int at = index % frames;
+            int at = counts[mode]++;
             double simulation = Math.Max(0.0, host.LastTickMilliseconds - stats.RenderMilliseconds);
-            frameTimes[phase][at] = ms;
-            renderTimes[phase][at] = ms - simulation;
-            if (at == frames - 1)
+            frameTimes[mode][at] = ms;
+            renderTimes[mode][at] = ms - simulation;
+            if ((index + 1) % ModeBlock == 0 || counts[mode] == frames)
             {
-                drawCalls[phase] = stats.DrawCalls;
-                host.Renderer.Instanced = true;
+                // Processor time of every thread (software GL draws on its own threads) per block.
+                self.Refresh();
+                double now = self.TotalProcessorTime.TotalMilliseconds;
+                cpu[mode] += now - cpuMark;
+                cpuMark = now;
+                drawCalls[mode] = stats.DrawCalls;
+                mode = counts[1 - mode] < frames ? 1 - mode : mode;
+                host.Renderer.Instanced = mode == 1;
             }
         };
         watch.Start();
@@ -83,11 +112,13 @@ public static class RenderBench
         double naive = Median(frameTimes[0]);
         double instanced = Median(frameTimes[1]);
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"render fighters={fighters} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_beats_naive={(instanced < naive ? "yes" : "no")}");
-        double? bare = BareFrameMilliseconds(frames);
-        if (bare is { } b)
+            $"render fighters={fighters} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_beats_naive={(instanced < naive ? "yes" : "no")} instanced_cpu_ms={cpu[1] / frames:0.0} naive_cpu_ms={cpu[0] / frames:0.0}");
+        var bareAfter = BareFrame(frames);
+        if (bareBefore is { } before && bareAfter is { } after)
         {
-            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={b:0.00} ratio={instanced / b:0.00}");
+            double b = (before.Ms + after.Ms) / 2.0;
+            double bareCpu = (before.CpuMs + after.CpuMs) / 2.0;
+            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={b:0.00} bare_before_ms={before.Ms:0.00} bare_after_ms={after.Ms:0.00} ratio={instanced / b:0.00} bare_cpu_ms={bareCpu:0.0}");
         }
         Console.WriteLine(line);
         return 0;
@@ -109,6 +140,8 @@ public static class RenderBench
         var camera = new Camera3D(new Vector3(0f, 6f, -8f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
         int warm = Math.Max(30, frames / 10);
         var times = new double[frames];
+        using var self = Process.GetCurrentProcess();
+        double cpuStart = 0;
         var watch = Stopwatch.StartNew();
         for (int f = 0; f < warm + frames && !Raylib.WindowShouldClose(); f++)
         {
@@ -120,17 +153,25 @@ public static class RenderBench
             Raylib.EndDrawing();
             double ms = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
+            if (f == warm - 1)
+            {
+                self.Refresh();
+                cpuStart = self.TotalProcessorTime.TotalMilliseconds;
+            }
             if (f >= warm)
             {
                 times[f - warm] = ms;
             }
         }
+        self.Refresh();
+        double cpuMs = (self.TotalProcessorTime.TotalMilliseconds - cpuStart) / frames;
         Raylib.CloseWindow();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare_render_ms={Median(times):0.000}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare_render_ms={Median(times):0.000} bare_cpu_ms={cpuMs:0.00}"));
         return 0;
     }
 
-    private static double? BareFrameMilliseconds(int frames)
+    /// <summary>Runs the bare program in a fresh process: its median frame and processor time per frame, or null (said why).</summary>
+    private static (double Ms, double CpuMs)? BareFrame(int frames)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet", string.Create(CultureInfo.InvariantCulture, $"\"{typeof(RenderBench).Assembly.Location}\" bare-render --frames {frames}"))
         {
@@ -140,15 +181,24 @@ public static class RenderBench
         using var process = Process.Start(info)!;
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        const string marker = "bare_render_ms=";
-        int at = output.IndexOf(marker, StringComparison.Ordinal);
-        if (process.ExitCode != 0 || at < 0
-            || !double.TryParse(output.AsSpan(at + marker.Length).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+        if (process.ExitCode != 0 || Figure(output, "bare_render_ms=") is not { } ms || Figure(output, "bare_cpu_ms=") is not { } cpu)
         {
             Console.Error.WriteLine($"bench: the bare program gave no frame time (exit code {process.ExitCode})");
             return null;
         }
-        return ms;
+        return (ms, cpu);
+    }
+
+    private static double? Figure(string output, string marker)
+    {
+        int at = output.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return null;
+        }
+        var rest = output.AsSpan(at + marker.Length);
+        int end = rest.IndexOfAny(' ', '\n', '\r');
+        return double.TryParse(end < 0 ? rest : rest[..end], NumberStyles.Float, CultureInfo.InvariantCulture, out double value) ? value : null;
     }
 
     private static double Median(double[] values)

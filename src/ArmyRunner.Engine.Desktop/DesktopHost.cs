@@ -98,9 +98,10 @@ public sealed class DesktopHost : EngineHost, IDisposable
         Raylib.SetConfigFlags(WindowFlags(Options));
         // The UI fonts are rasterised on worker threads while the window opens.
         UIRenderer.PrepareFonts();
+        // The probe's connection stays open until the host is disposed: a display server that
+        // resets when its last client leaves would otherwise refuse a window opened after this
+        // one closes (a tool that opens a bare window after the game's, a second host).
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-        // The window holds its own connection to the display now.
-        DisplayProbe.ReleaseHeldConnection();
         if (!Raylib.IsWindowReady())
         {
             UIRenderer.ReleasePreparedFonts();

@@ -5,8 +5,8 @@ namespace ArmyRunner.Engine.Desktop;
 /// <summary>
 /// Tells whether a window can be opened before raylib tries: its Linux build goes on into GL
 /// set-up after failing to reach the display and crashes the process, so the X display is
-/// opened here first. The connection that answered is held open until the window is up
-/// (<see cref="ReleaseHeldConnection"/>): an X server such as Xvfb resets itself when its last
+/// opened here first. The connection that answered is held open until
+/// <see cref="ReleaseHeldConnection"/> (the desktop host calls it when it is disposed): an X server such as Xvfb resets itself when its last
 /// client leaves and refuses connections while it does, so closing the probe's connection just
 /// before raylib connects would send raylib into that window on a busy machine, and crash it.
 /// Used from the main thread only.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace ArmyRunner.Engine.Desktop;
@@ -12,8 +11,6 @@ namespace ArmyRunner.Engine.Desktop;
 /// </summary>
 internal sealed unsafe class EdgeSmoothing
 {
-    private const int GlSamples = 0x80A9;
-
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -55,29 +52,16 @@ internal sealed unsafe class EdgeSmoothing
     private int width;
     private int height;
     private bool ready;
+    private bool packedDepth;
+
+    /// <summary>True while the target's depth buffer carries stencil bits too, so depth and stencil are best cleared together.</summary>
+    public bool PackedDepth => packedDepth;
 
     /// <summary>True when the window's framebuffer has no samples to spare, so the filter is worth its pass.</summary>
     public static bool Needed()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            // Elsewhere the window asks for 4× multisampling and drivers grant it.
-            return false;
-        }
-        try
-        {
-            int samples = 0;
-            glGetIntegerv(GlSamples, &samples);
-            return samples < 2;
-        }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return false;
-        }
+        // Elsewhere than Linux the window asks for 4× multisampling and drivers grant it.
+        return NativeGl.Samples() is { } samples && samples < 2;
     }
 
     /// <summary>Starts drawing the 3D picture off screen; false when the filter could not be set up (draw straight to the screen).</summary>
@@ -106,7 +90,7 @@ internal sealed unsafe class EdgeSmoothing
             {
                 Raylib.UnloadRenderTexture(target);
             }
-            target = Raylib.LoadRenderTexture(w, h);
+            target = LoadTarget(w, h, out packedDepth);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             width = w;
             height = h;
@@ -120,10 +104,13 @@ internal sealed unsafe class EdgeSmoothing
     {
         Raylib.EndTextureMode();
         Raylib.BeginShaderMode(shader);
+        // The filter writes every pixel whole (alpha 1): nothing to blend with what is under it.
+        Rlgl.DisableColorBlend();
         Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         // Render textures are stored bottom-up: a negative height flips them upright.
         Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Unload()
@@ -141,6 +128,44 @@ internal sealed unsafe class EdgeSmoothing
         }
     }
 
-    [DllImport("libGL.so.1")]
-    private static extern void glGetIntegerv(int pname, int* data);
+    // The picture's target: a colour texture and, where the GL lets us make one, a packed
+    // depth-and-stencil buffer. Software GL clears a packed buffer's depth and stencil together
+    // with one fill, but a depth-only buffer (raylib's own) by reading and rewriting every pixel.
+    private static RenderTexture2D LoadTarget(int w, int h, out bool packed)
+    {
+        packed = false;
+        uint depth = NativeGl.CreateDepthStencilBuffer(w, h);
+        if (depth == 0)
+        {
+            return Raylib.LoadRenderTexture(w, h);
+        }
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint color = fbo == 0 ? 0 : Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (color == 0)
+        {
+            if (fbo != 0)
+            {
+                Rlgl.UnloadFramebuffer(fbo);
+            }
+            NativeGl.DeleteRenderbuffer(depth);
+            return Raylib.LoadRenderTexture(w, h);
+        }
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Stencil, FramebufferAttachTextureType.Renderbuffer, 0);
+        var made = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1 },
+        };
+        if (Rlgl.FramebufferComplete(fbo))
+        {
+            packed = true;
+            return made;
+        }
+        // Unloading the target frees its texture, its framebuffer and the depth buffer attached to it.
+        Raylib.UnloadRenderTexture(made);
+        return Raylib.LoadRenderTexture(w, h);
+    }
 }

@@ -16,6 +16,9 @@ internal sealed unsafe class GpuMesh
 
     public bool Uploaded;
 
+    /// <summary>True when every vertex colour is fully opaque, so an opaque material draws without blending.</summary>
+    public bool OpaqueColors;
+
     public GpuMesh(Engine.Mesh source)
     {
         Source = source;
@@ -52,6 +55,12 @@ internal sealed unsafe class GpuMesh
             c[i] = colors.IsEmpty ? Raylib_cs.Color.White : RaylibConvert.ToBytes(colors[i]);
             t[i] = default;
         }
+        bool opaque = true;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            opaque &= colors[i].A >= 0.999f;
+        }
+        OpaqueColors = opaque;
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < indices.Length; i++)
         {

@@ -15,6 +15,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
 {
     private const float ShadowLift = 0.04f;
 
+    // Just inside the far plane (clip-space depth): behind every mesh, never clipped away.
+    private const float SkyDepth = 0.99999f;
+
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly List<RenderBatch> activeBatches = new(64);
@@ -30,6 +33,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     private Mesh? shadowSource;
     private RenderBatch? shadows;
     private bool initialised;
+    private bool blending = true;
     private bool failed;
 
     /// <summary>One draw call per mesh and look (true) or one per object (false).</summary>
@@ -61,19 +65,17 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         stats.Clear();
         watch.Restart();
         var camera = registry.MainCamera;
-        Raylib.ClearBackground(RaylibConvert.ToBytes(camera?.BackgroundColor ?? Color.Black));
         if (camera is null || !EnsureResources())
         {
+            Raylib.ClearBackground(RaylibConvert.ToBytes(camera?.BackgroundColor ?? Color.Black));
             return;
         }
         smoothEdges ??= EdgeSmoothing.Needed();
+        // Through the edge filter the screen needs no clear of its own: the filter's copy covers it whole.
         bool offScreen = smoothEdges.Value && smoothing.Begin(Runtime.Log);
-        if (offScreen)
-        {
-            Raylib.ClearBackground(RaylibConvert.ToBytes(camera.BackgroundColor));
-        }
-        DrawSky(registry.Settings);
-        Gather(registry);
+        var settings = registry.Settings;
+        ClearTarget(camera.BackgroundColor, withColor: !settings.SkyGradient, packedDepth: !offScreen || smoothing.PackedDepth);
+        Gather(registry, FrustumOf(camera));
         DrawScene(camera, registry);
         if (offScreen)
         {
@@ -82,15 +84,53 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         stats.RenderMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>The sky: a vertical gradient behind everything, from the zenith colour down to the horizon's haze.</summary>
-    private static void DrawSky(RenderSettings settings)
+    // Clears what the 3D pass reads or leaves visible. Every pixel the meshes leave gets the sky
+    // when there is one, so the colour is cleared only without it. Software GL fills a packed
+    // depth-and-stencil buffer in one pass when both are cleared, but reads and rewrites every
+    // pixel to clear the depth alone; the stencil is unused, so clearing it too costs nothing.
+    private static void ClearTarget(Color background, bool withColor, bool packedDepth)
+    {
+        uint mask = NativeGl.DepthBufferBit | (packedDepth ? NativeGl.StencilBufferBit : 0u) | (withColor ? NativeGl.ColorBufferBit : 0u);
+        var bytes = RaylibConvert.ToBytes(background);
+        Rlgl.ClearColor(bytes.R, bytes.G, bytes.B, bytes.A);
+        if (!NativeGl.TryClear(mask))
+        {
+            Rlgl.ClearScreenBuffers();
+        }
+    }
+
+    /// <summary>
+    /// The sky: a vertical gradient from the zenith colour at the top of the screen down to the
+    /// horizon's haze, drawn after the opaque meshes on the far plane, so only the pixels they
+    /// left empty are filled.
+    /// </summary>
+    private static void DrawSkyBehind(RenderSettings settings, in Matrix4x4 projection, in Matrix4x4 view)
     {
         if (!settings.SkyGradient)
         {
             return;
         }
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-            RaylibConvert.ToBytes(settings.SkyTopColor), RaylibConvert.ToBytes(settings.SkyHorizonColor));
+        var top = RaylibConvert.ToBytes(settings.SkyTopColor);
+        var bottom = RaylibConvert.ToBytes(settings.SkyHorizonColor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
     }
 
     private bool EnsureResources()
@@ -107,7 +147,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         return !failed;
     }
 
-    private void Gather(RenderRegistry registry)
+    private static ViewFrustum FrustumOf(Camera camera)
+    {
+        var t = camera.Transform;
+        float near = Math.Max(camera.NearClipPlane, 0.001f);
+        return new ViewFrustum(t.Position, t.Forward, t.Right, t.Up, camera.FieldOfView, camera.Aspect, near, Math.Max(camera.FarClipPlane, near + 0.01f));
+    }
+
+    // Collects this frame's instances into their batches, leaving out those wholly outside the
+    // view (their shadows are judged on their own: a shadow can be seen when its caster is not).
+    private void Gather(RenderRegistry registry, in ViewFrustum frustum)
     {
         var settings = registry.Settings;
         bool withShadows = DrawShadows && settings.ShadowStrength > 0f;
@@ -128,11 +177,21 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             {
                 continue;
             }
-            var gpu = mesh.BackendData as GpuMesh ?? Track(mesh);
             var transform = renderer.Transform;
+            var scale = transform.LossyScale;
+            var centre = transform.TransformPoint(mesh.BoundsCenter);
+            var extents = mesh.BoundsExtents * Vector3.Abs(scale);
+            if (withShadows && renderer.CastShadows)
+            {
+                AddShadow(centre, extents, ground, settings.ShadowStrength, frustum);
+            }
+            if (!frustum.Sees(centre, extents.Length()))
+            {
+                continue;
+            }
+            var gpu = mesh.BackendData as GpuMesh ?? Track(mesh);
             var position = transform.Position;
             var rotation = transform.Rotation;
-            var scale = transform.LossyScale;
             bool transparent = material.IsTransparent;
             int slot = GpuMesh.BatchSlot(material.Shader, transparent);
             var batch = gpu.Batches[slot];
@@ -146,17 +205,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem
                 (transparent ? transparentBatches : activeBatches).Add(batch);
             }
             batch.Add(RaylibConvert.ModelMatrix(position, rotation, scale), material.DrawColor.ToVector4(), renderer.SortingOrder);
-            if (withShadows && renderer.CastShadows)
-            {
-                AddShadow(mesh, transform, scale, ground, settings.ShadowStrength);
-            }
         }
     }
 
-    private void AddShadow(Mesh mesh, Transform transform, Vector3 scale, float ground, float strength)
+    private void AddShadow(Vector3 centre, Vector3 extents, float ground, float strength, in ViewFrustum frustum)
     {
-        var centre = transform.TransformPoint(mesh.BoundsCenter);
-        var extents = mesh.BoundsExtents * Vector3.Abs(scale);
         float radius = MathF.Max(extents.X, extents.Z) * 1.5f;
         if (radius <= 0f)
         {
@@ -169,8 +222,13 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             return;
         }
+        var foot = new Vector3(centre.X, ground + ShadowLift, centre.Z);
+        if (!frustum.Sees(foot, radius))
+        {
+            return;
+        }
         // High enough over the ground that decals on it (a path, a curb) never share its depth.
-        var pose = RaylibConvert.ModelMatrix(new Vector3(centre.X, ground + ShadowLift, centre.Z), Quaternion.Identity, new Vector3(radius, 1f, radius));
+        var pose = RaylibConvert.ModelMatrix(foot, Quaternion.Identity, new Vector3(radius, 1f, radius));
         shadows!.Add(pose, new Vector4(1f, 1f, 1f, strength * fade), 0);
     }
 
@@ -219,6 +277,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         {
             Draw(batch, shader, stats);
         }
+        SetBlending(false);
+        DrawSkyBehind(settings, projection, view);
+        SetBlending(true);
         if (shadows is { Count: > 0 })
         {
             Rlgl.DisableDepthMask();
@@ -284,6 +345,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     {
         var gpu = batch.Owner;
         gpu.Sync(gpu.Source);
+        // Opaque surfaces replace what is behind them: blending would only read the target back.
+        SetBlending(batch.Transparent || !gpu.OpaqueColors);
         shader.SetLit(batch.Shader == ShaderKind.Lit);
         var mesh = gpu.Mesh;
         var material = shader.Material;
@@ -311,6 +374,23 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             Raylib.DrawMesh(mesh, material, batch.Transforms[i]);
         }
         stats.DrawCalls += count;
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == blending)
+        {
+            return;
+        }
+        blending = on;
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
     }
 
     private static void SortBySortingOrder(List<RenderBatch> batches)
