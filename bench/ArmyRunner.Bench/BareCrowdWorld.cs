@@ -29,6 +29,7 @@ public sealed class BareCrowdWorld : IDisposable
             ThreadModel = source.ThreadModel,
             SolverIterations = source.SolverIterations,
             SubstepCount = source.SubstepCount,
+            SolveMode = source.SolveMode,
             Gravity = source.Gravity,
             CcdVelocityThreshold = source.CcdVelocityThreshold,
         };
