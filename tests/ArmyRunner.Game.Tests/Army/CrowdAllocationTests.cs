@@ -6,7 +6,8 @@ namespace ArmyRunner.Game.Tests.Army;
 public class CrowdAllocationTests
 {
     // Soldiers and enemies with bodies, finders, strikes and presentation: once the fight is
-    // under way a frame allocates nothing (attack waits reuse one object per soldier).
+    // under way, and the warm-up has reserved the physics tables, a frame allocates nothing
+    // (attack waits reuse one object per soldier).
     [Fact]
     public void AFightingCrowdAllocatesNothingPerFrame()
     {
@@ -23,6 +24,11 @@ public class CrowdAllocationTests
             soldier.SceneObject.AttachComponent(new SoldierTarget { lifehandler = soldier.character!.lifehandler, scaleTransform = soldier.character.visual });
         }
         world.Host.Step(120);
+        // As a match's warm-up does: the physics library's tables are sized for a closer press
+        // than the one so far, so a crowd whose contacts still grow takes them from what is there.
+        var physics = PhysicsSystem.For(world.Host.Runtime);
+        physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+        world.Host.Step(2);
         long before = GC.GetAllocatedBytesForCurrentThread();
         world.Host.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
