@@ -67,15 +67,14 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
     /// <summary>
     /// Solve contacts in an order fixed by the pairs themselves (on by default), so a seeded run
-    /// repeats exactly in any process, on one thread or several. Off, the library's faster
-    /// order is used (5–20 % less physics time in a large crowd), which changes with
-    /// the process's hash seed.
+    /// on one thread repeats exactly in any process. Off, the library's faster order is used
+    /// (about 5 % less physics time on one thread), which changes with the process's hash seed.
+    /// A step spread over worker threads always uses the faster order: the library's
+    /// repeatable order on several threads took 1.5–2× the physics time of a crowd of 1,000 to
+    /// 10,000 fighters, and nothing needs a threaded run to repeat (seeded runs, tests and the
+    /// balance tool step on one thread; the window plays live).
     /// </summary>
-    public bool Deterministic
-    {
-        get => world.SolveMode == SolveMode.Deterministic;
-        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
-    }
+    public bool Deterministic { get; set; } = true;
 
     /// <summary>
     /// When true, transforms moved by code are pushed into the simulation before every query;
@@ -200,7 +199,13 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         PushTransforms();
         PrepareBodies(dt);
         RefreshBroadPhaseClasses();
-        world.Step(dt, StepThreaded());
+        bool threaded = StepThreaded();
+        var mode = Deterministic && !threaded ? SolveMode.Deterministic : SolveMode.Regular;
+        if (world.SolveMode != mode)
+        {
+            world.SolveMode = mode;
+        }
+        world.Step(dt, threaded);
         lastBegun = null;
         if (reserved.Count > 0)
         {
