@@ -175,10 +175,14 @@ public static class MeshBuilder
 
     private sealed class Builder
     {
-        private readonly List<Vector3> positions = new();
-        private readonly List<Vector3> normals = new();
-        private readonly List<Color> colors = new();
-        private readonly List<int> indices = new();
+        // Plain growable arrays rather than lists: a list over the engine's vector and colour
+        // types is framework code that start-up would have to compile, where this is precompiled.
+        private Vector3[] positions = new Vector3[64];
+        private Vector3[] normals = new Vector3[64];
+        private Color[] colors = new Color[64];
+        private int[] indices = new int[192];
+        private int vertexCount;
+        private int indexCount;
         private readonly Color color;
 
         public Builder(Color? color)
@@ -186,16 +190,61 @@ public static class MeshBuilder
             this.color = color ?? Color.White;
         }
 
-        public int Count => positions.Count;
+        public int Count => vertexCount;
 
         public int Vertex(Vector3 position, Vector3 normal) => Vertex(position, normal, color);
 
         public int Vertex(Vector3 position, Vector3 normal, Color c)
         {
-            positions.Add(position);
-            normals.Add(Vector3.Normalize(normal));
-            colors.Add(c);
-            return positions.Count - 1;
+            if (vertexCount == positions.Length)
+            {
+                positions = Grown(positions, positions.Length * 2);
+                normals = Grown(normals, normals.Length * 2);
+                colors = Grown(colors, colors.Length * 2);
+            }
+            positions[vertexCount] = position;
+            normals[vertexCount] = Vector3.Normalize(normal);
+            colors[vertexCount] = c;
+            return vertexCount++;
+        }
+
+        private void Index(int i)
+        {
+            if (indexCount == indices.Length)
+            {
+                indices = Grown(indices, indices.Length * 2);
+            }
+            indices[indexCount++] = i;
+        }
+
+        private static Vector3[] Grown(Vector3[] items, int length)
+        {
+            var copy = new Vector3[length];
+            for (int i = 0; i < items.Length && i < length; i++)
+            {
+                copy[i] = items[i];
+            }
+            return copy;
+        }
+
+        private static Color[] Grown(Color[] items, int length)
+        {
+            var copy = new Color[length];
+            for (int i = 0; i < items.Length && i < length; i++)
+            {
+                copy[i] = items[i];
+            }
+            return copy;
+        }
+
+        private static int[] Grown(int[] items, int length)
+        {
+            var copy = new int[length];
+            for (int i = 0; i < items.Length && i < length; i++)
+            {
+                copy[i] = items[i];
+            }
+            return copy;
         }
 
         /// <summary>
@@ -214,9 +263,9 @@ public static class MeshBuilder
             {
                 (b, c) = (c, b);
             }
-            indices.Add(a);
-            indices.Add(b);
-            indices.Add(c);
+            Index(a);
+            Index(b);
+            Index(c);
         }
 
         /// <summary>A flat rectangle centred on <paramref name="centre"/> spanning ±u and ±v.</summary>
@@ -282,7 +331,7 @@ public static class MeshBuilder
         public Mesh Build(string name)
         {
             var mesh = new Mesh(name);
-            mesh.SetData(positions.ToArray(), normals.ToArray(), indices.ToArray(), colors.ToArray());
+            mesh.SetData(Grown(positions, vertexCount), Grown(normals, vertexCount), Grown(indices, indexCount), Grown(colors, vertexCount));
             return mesh;
         }
     }

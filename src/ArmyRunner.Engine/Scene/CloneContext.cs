@@ -21,6 +21,10 @@ public sealed class CloneContext
         return value;
     }
 
+    /// <summary>The copy's counterpart of a template object, or the value itself when it is not part of the copied tree.</summary>
+    internal object MapObject(object value)
+        => value is EngineObject eo && map.TryGetValue(eo, out var copy) ? copy : value;
+
     public List<T>? MapList<T>(List<T>? list)
     {
         if (list is null)

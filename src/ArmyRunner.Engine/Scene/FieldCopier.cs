@@ -8,18 +8,27 @@ namespace ArmyRunner.Engine;
 /// Copies the authored fields of one type from an original to a copy. What a field holds
 /// decides how it is copied: values and strings as they are, scene objects and components
 /// through the clone map, definition assets shared, lists, arrays and plain records copied,
-/// events and delegates left to the copy's own constructor. Learned once per type, so
-/// instantiation pays no reflection: the first copies of a type run the learned plan through the
-/// expression interpreter (cheap to prepare, which keeps start-up short: most types are copied a
-/// handful of times while the game builds its content), and a type copied more often than
-/// <see cref="TieredDelegate{T}.CompileAfter"/> times gets it compiled.
+/// events and delegates left to the copy's own constructor. Learned once per type: the first
+/// copies of a type walk its learned fields by reflection (nothing to prepare, which keeps
+/// start-up short: most types are copied a handful of times while the game builds its content),
+/// and a type copied more often than <see cref="CompileAfter"/> times gets a compiled copy.
 /// </summary>
 internal sealed class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldCopier> Cache = new();
 
+    /// <summary>Copies after which a type's copy is compiled.</summary>
+    /// <remarks>
+    /// Compiling costs about a millisecond a type, and building a level copies several hundred
+    /// objects of a dozen types: only the types a crowd copies by the hundred are worth it.
+    /// </remarks>
+    public const int CompileAfter = 1024;
+
+    private readonly Type type;
     private readonly Type? creatable;
-    private readonly TieredDelegate<Action<object, object, CloneContext>> copy;
+    private readonly FieldStep[] steps;
+    private Action<object, object, CloneContext>? compiled;
+    private int uses;
 
     private FieldCopier(Type type)
     {
@@ -30,7 +39,22 @@ internal sealed class FieldCopier
             // reflection stub or compiled expression to make for each type at start-up.
             creatable = type;
         }
-        copy = new(BuildCopy(type));
+        this.type = type;
+        // Fields are gathered in a list of references and then laid out in an array: a list of
+        // the step struct would be one more framework instantiation compiled at start-up.
+        var fields = new List<FieldInfo>();
+        foreach (var field in CopiedFields(type))
+        {
+            if (ValueMapper.KindOf(field.FieldType) != ValueKind.Skip)
+            {
+                fields.Add(field);
+            }
+        }
+        steps = new FieldStep[fields.Count];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            steps[i] = new FieldStep(fields[i], ValueMapper.KindOf(fields[i].FieldType));
+        }
     }
 
     public static FieldCopier For(Type type) => Cache.GetOrAdd(type, t => new FieldCopier(t));
@@ -40,7 +64,7 @@ internal sealed class FieldCopier
             ? throw new InvalidOperationException($"{type.FullName} needs a parameterless constructor to be instantiated.")
             : Activator.CreateInstance(creatable, nonPublic: true)!;
 
-    public void Copy(object source, object target, CloneContext context) => copy.Get()(source, target, context);
+    public void Copy(object source, object target, CloneContext context) => CopyFields(source, target, context);
 
     public object CloneRecord(object record, CloneContext context)
     {
@@ -51,9 +75,74 @@ internal sealed class FieldCopier
         // A record that mirrors unwritable state into fields (a dictionary) is copied through them.
         (record as ISerializationHooks)?.OnBeforeSerialize();
         var clone = Activator.CreateInstance(creatable, nonPublic: true)!;
-        copy.Get()(record, clone, context);
+        CopyFields(record, clone, context);
         (clone as ISerializationHooks)?.OnAfterDeserialize();
         return clone;
+    }
+
+    private void CopyFields(object source, object target, CloneContext context)
+    {
+        if (compiled is null && ++uses >= CompileAfter)
+        {
+            compiled = BuildCopy(type).Compile();
+        }
+        if (compiled is not null)
+        {
+            compiled(source, target, context);
+            return;
+        }
+        foreach (var step in steps)
+        {
+            var value = step.Field.GetValue(source);
+            step.Field.SetValue(target, step.Kind == ValueKind.Plain ? value : MapBoxed(value, step.Field.FieldType, step.Kind, context));
+        }
+    }
+
+    /// <summary>The copy of a value of <paramref name="type"/> read by reflection, mapped as the compiled copy maps it.</summary>
+    private static object? MapBoxed(object? value, Type type, ValueKind kind, CloneContext context)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+        switch (kind)
+        {
+            case ValueKind.EngineObject:
+                return context.MapObject(value);
+            case ValueKind.Record:
+                return CloneRecordOfRuntimeType(value, context);
+            case ValueKind.Array:
+            {
+                var array = (Array)value;
+                var elementType = type.GetElementType()!;
+                var elementKind = ValueMapper.KindOf(elementType);
+                var copy = Array.CreateInstance(elementType, array.Length);
+                if (elementKind == ValueKind.Plain || elementKind == ValueKind.Skip)
+                {
+                    Array.Copy(array, copy, array.Length);
+                    return copy;
+                }
+                for (int i = 0; i < array.Length; i++)
+                {
+                    copy.SetValue(MapBoxed(array.GetValue(i), elementType, elementKind, context), i);
+                }
+                return copy;
+            }
+            case ValueKind.List:
+            {
+                var list = (System.Collections.IList)value;
+                var elementType = type.GetGenericArguments()[0];
+                var elementKind = ValueMapper.KindOf(elementType);
+                var copy = (System.Collections.IList)Activator.CreateInstance(type, list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(elementKind == ValueKind.Plain || elementKind == ValueKind.Skip ? item : MapBoxed(item, elementType, elementKind, context));
+                }
+                return copy;
+            }
+            default:
+                return value;
+        }
     }
 
     public static object CloneRecordOfRuntimeType(object record, CloneContext context)
@@ -128,6 +217,9 @@ internal sealed class FieldCopier
         }
     }
 }
+
+/// <summary>One copied field of a type and how its value is copied.</summary>
+internal readonly record struct FieldStep(FieldInfo Field, ValueKind Kind);
 
 internal enum ValueKind
 {

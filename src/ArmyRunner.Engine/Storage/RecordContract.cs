@@ -59,7 +59,9 @@ internal sealed class RecordMember
 internal sealed class RecordContract
 {
     private static readonly ConcurrentDictionary<Type, RecordContract> Cache = new();
-    private static readonly ConcurrentDictionary<Type, JsonFieldKind> Kinds = new();
+    // Kinds are held boxed: a table over reference types runs the framework's precompiled code,
+    // where one over this enum would be compiled at start-up.
+    private static readonly ConcurrentDictionary<Type, object> Kinds = new();
 
     private readonly Dictionary<string, RecordMember> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RecordMember> byNameIgnoringCase = new(StringComparer.OrdinalIgnoreCase);
@@ -160,7 +162,7 @@ internal sealed class RecordContract
         return field.IsPublic || field.IsDefined(typeof(AuthoredAttribute), false);
     }
 
-    public static JsonFieldKind KindOf(Type type) => Kinds.GetOrAdd(type, Classify);
+    public static JsonFieldKind KindOf(Type type) => (JsonFieldKind)Kinds.GetOrAdd(type, static t => Classify(t));
 
     /// <summary>
     /// Whether a whole text can be read into or written from this type: a record, or a definition

@@ -178,16 +178,38 @@ public sealed class ContentKit
 
     public AnimatorController Castle { get; }
 
-    private readonly Dictionary<Color, Material> tinted = new();
+    // A handful of colours, searched in order: plain arrays keep a table keyed by the colour
+    // struct (framework code compiled at start-up) off the content's build.
+    private Color[] tintColours = new Color[16];
+    private Material[] tintMaterials = new Material[16];
+    private int tintCount;
 
     /// <summary>One shared material per colour, for meshes drawn white.</summary>
     public Material Tint(Color color)
     {
-        if (!tinted.TryGetValue(color, out var m))
+        for (int i = 0; i < tintCount; i++)
         {
-            m = new Material("Lit " + color) { Color = color };
-            tinted[color] = m;
+            if (tintColours[i] == color)
+            {
+                return tintMaterials[i];
+            }
         }
+        if (tintCount == tintColours.Length)
+        {
+            var colours = new Color[tintCount * 2];
+            var materials = new Material[tintCount * 2];
+            for (int i = 0; i < tintCount; i++)
+            {
+                colours[i] = tintColours[i];
+                materials[i] = tintMaterials[i];
+            }
+            tintColours = colours;
+            tintMaterials = materials;
+        }
+        var m = new Material("Lit " + color) { Color = color };
+        tintColours[tintCount] = color;
+        tintMaterials[tintCount] = m;
+        tintCount++;
         return m;
     }
 

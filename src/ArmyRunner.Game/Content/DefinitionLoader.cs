@@ -98,14 +98,14 @@ public static class DefinitionLoader
         {
             return;
         }
-        foreach (var field in target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var checkedField in RangeFields.Of(target.GetType()))
         {
+            var field = checkedField.Field;
             string at = path.Length == 0 ? field.Name : path + "." + field.Name;
             var value = field.GetValue(target);
-            var range = field.GetCustomAttribute<ValidRangeAttribute>();
-            if (range is not null)
+            if (checkedField.Range is not null)
             {
-                CheckRange(range, value, at, problems);
+                CheckRange(checkedField.Range, value, at, problems);
                 continue;
             }
             if (value is System.Collections.IList list && value is not string)
@@ -115,7 +115,7 @@ public static class DefinitionLoader
                     CheckRanges(list[i], at + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", problems, depth + 1);
                 }
             }
-            else if (value is not null && field.FieldType.IsClass && field.FieldType != typeof(string))
+            else if (value is not null && checkedField.IsRecord)
             {
                 CheckRanges(value, at, problems, depth + 1);
             }

@@ -4,7 +4,7 @@ namespace ArmyRunner.Engine.Tests.Rendering;
 
 public class MeshTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "plane", "disc", "cylinder", "cone", "sphere", "capsule" };
+    public static TheoryData<string> Shapes => new() { "box", "plane", "disc", "cylinder", "cone", "sphere", "capsule", "fine sphere" };
 
     private static Mesh Build(string shape) => shape switch
     {
@@ -15,6 +15,8 @@ public class MeshTests
         "cone" => MeshBuilder.Cone(0.5f, 2f, 8),
         "sphere" => MeshBuilder.Sphere(1f, 8, 6),
         "capsule" => MeshBuilder.Capsule(0.5f, 2f, 8, 3),
+        // Hundreds of vertices: the builder's buffers grow several times on the way.
+        "fine sphere" => MeshBuilder.Sphere(1f, 32, 20),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
     };
 

@@ -71,6 +71,74 @@ public class InstantiateTests
         Assert.Equal(new Vector3(1, 2, 3), copiedChild.Transform.LocalPosition);
     }
 
+    private abstract class TierHolder : Component
+    {
+        public SceneObject?[] objects = [];
+        public Tuning[] tunings = [];
+        public List<Tuning> tuningList = new();
+        public int[] numbers = [];
+        public Vector3 offset;
+        public string? label;
+        public SharedDef? def;
+    }
+
+    private sealed class FirstCopies : TierHolder
+    {
+    }
+
+    private sealed class ManyCopies : TierHolder
+    {
+    }
+
+    /// <summary>
+    /// A type's first copies are made by reflection and later ones by a compiled copy: both must
+    /// map references into the copy, copy lists, arrays and records, and share definitions alike.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EarlyAndCompiledCopiesCopyFieldsAlike(bool afterCompiling)
+    {
+        var host = new HeadlessHost();
+        var outside = host.Scene.CreateObject("Outside");
+        var template = new SceneObject("T");
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(template.Transform, false);
+        TierHolder holder = afterCompiling ? template.AddComponent<ManyCopies>() : template.AddComponent<FirstCopies>();
+        var def = new SharedDef();
+        holder.objects = [child, outside, null];
+        holder.tunings = [new Tuning { speed = 3f, target = child }];
+        holder.tuningList.Add(new Tuning { speed = 5f, target = outside });
+        holder.numbers = [4, 5, 6];
+        holder.offset = new Vector3(1f, 2f, 3f);
+        holder.label = "x";
+        holder.def = def;
+
+        int copies = afterCompiling ? FieldCopier.CompileAfter + 2 : 1;
+        SceneObject made = null!;
+        for (int i = 0; i < copies; i++)
+        {
+            made = host.Runtime.Instantiate(template);
+        }
+
+        var copy = made.GetComponent<TierHolder>()!;
+        var copiedChild = made.Transform.GetChild(0).SceneObject;
+        Assert.Equal(new SceneObject?[] { copiedChild, outside, null }, copy.objects);
+        Assert.NotSame(holder.objects, copy.objects);
+        Assert.NotSame(holder.tunings[0], copy.tunings[0]);
+        Assert.Equal(3f, copy.tunings[0].speed);
+        Assert.Same(copiedChild, copy.tunings[0].target);
+        Assert.NotSame(holder.tuningList, copy.tuningList);
+        Assert.NotSame(holder.tuningList[0], copy.tuningList[0]);
+        Assert.Equal(5f, copy.tuningList[0].speed);
+        Assert.Same(outside, copy.tuningList[0].target);
+        Assert.Equal(new[] { 4, 5, 6 }, copy.numbers);
+        Assert.NotSame(holder.numbers, copy.numbers);
+        Assert.Equal(new Vector3(1f, 2f, 3f), copy.offset);
+        Assert.Equal("x", copy.label);
+        Assert.Same(def, copy.def);
+    }
+
     [Fact]
     public void InactiveTemplateGivesInactiveCopyWithoutCreation()
     {
