@@ -218,12 +218,12 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
                 cam.Setup(CurrentPlayer.Transform);
             }
         }
-        ReserveContactsOnce();
         onWarmup.Invoke();
     }
 
-    // Contact records for a full army in a fight, made once while nothing is timed: the first
-    // clashes of the match take them from the physics library's pool instead of allocating.
+    // Contact records for a full army in a fight, made once as the first match starts (before
+    // any fighter moves): the first clashes take them from the physics library's pool instead of
+    // allocating.
     private const int ContactReserve = 512;
     private bool contactsReserved;
 
@@ -372,6 +372,8 @@ public sealed class CoreController : CoreBehaviour, IInputsListenerProvider
     private void EnterGame()
     {
         Log.Info("Enter Game");
+        // Made when the first match starts, not in the first frame's warm-up: the menu shows sooner.
+        ReserveContactsOnce();
         SetBodiesAndSpawnersActive(true);
         var player = CurrentPlayer;
         if (player == null)
