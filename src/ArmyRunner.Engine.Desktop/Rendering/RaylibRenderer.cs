@@ -185,7 +185,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             {
                 AddShadow(centre, extents, ground, settings.ShadowStrength, frustum);
             }
-            if (!frustum.Sees(centre, extents.Length()))
+            float radius = extents.Length();
+            if (!frustum.Sees(centre, radius))
             {
                 continue;
             }
@@ -204,7 +205,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             {
                 (transparent ? transparentBatches : activeBatches).Add(batch);
             }
-            batch.Add(RaylibConvert.ModelMatrix(position, rotation, scale), material.DrawColor.ToVector4(), renderer.SortingOrder);
+            batch.Add(RaylibConvert.ModelMatrix(position, rotation, scale), material.DrawColor.ToVector4(), renderer.SortingOrder, radius);
         }
     }
 
@@ -273,6 +274,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         var fog = settings.FogColor;
         shader.SetFog(RaylibConvert.ToRaylib(eye), settings.FogStart, settings.FogEnd, new Vector3(fog.R, fog.G, fog.B));
 
+        // Small things first, the ground and the track last: where a figure, a tree or a rock
+        // stands, the big surfaces behind it then fail the depth test before they are shaded.
+        SortBySize(activeBatches);
         foreach (var batch in activeBatches)
         {
             Draw(batch, shader, stats);
@@ -390,6 +394,21 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         else
         {
             Rlgl.DisableColorBlend();
+        }
+    }
+
+    private static void SortBySize(List<RenderBatch> batches)
+    {
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var item = batches[i];
+            int j = i - 1;
+            while (j >= 0 && batches[j].LargestRadius > item.LargestRadius)
+            {
+                batches[j + 1] = batches[j];
+                j--;
+            }
+            batches[j + 1] = item;
         }
     }
 

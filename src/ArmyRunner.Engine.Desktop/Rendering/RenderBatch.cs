@@ -13,6 +13,9 @@ internal sealed unsafe class RenderBatch
     public Vector4[] Colors = new Vector4[16];
     public int Count;
     public int SortingOrder;
+
+    /// <summary>The bounding radius of this frame's largest instance: opaque batches are drawn smallest first.</summary>
+    public float LargestRadius;
     public readonly GpuMesh Owner;
     public readonly ShaderKind Shader;
     public readonly bool Transparent;
@@ -26,7 +29,7 @@ internal sealed unsafe class RenderBatch
         Transparent = transparent;
     }
 
-    public void Add(in Matrix4x4 transform, Vector4 color, int sortingOrder)
+    public void Add(in Matrix4x4 transform, Vector4 color, int sortingOrder, float radius = 0f)
     {
         if (Count == Transforms.Length)
         {
@@ -36,6 +39,10 @@ internal sealed unsafe class RenderBatch
         if (Count == 0 || sortingOrder > SortingOrder)
         {
             SortingOrder = sortingOrder;
+        }
+        if (Count == 0 || radius > LargestRadius)
+        {
+            LargestRadius = radius;
         }
         Transforms[Count] = transform;
         Colors[Count] = color;
