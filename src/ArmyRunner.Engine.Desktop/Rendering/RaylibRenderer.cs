@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     private bool? smoothEdges;
     private LitShader? instancedShader;
     private LitShader? objectShader;
+    private SkyShader? skyShader;
     private GpuMesh? shadowMesh;
     private Mesh? shadowSource;
     private RenderBatch? shadows;
@@ -104,7 +105,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     /// horizon's haze, drawn after the opaque meshes on the far plane, so only the pixels they
     /// left empty are filled.
     /// </summary>
-    private static void DrawSkyBehind(RenderSettings settings, in Matrix4x4 projection, in Matrix4x4 view)
+    private void DrawSkyBehind(RenderSettings settings, in Matrix4x4 projection, in Matrix4x4 view)
     {
         if (!settings.SkyGradient)
         {
@@ -117,6 +118,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        if (skyShader is not null)
+        {
+            Raylib.BeginShaderMode(skyShader.Shader);
+        }
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(-1f, 1f, SkyDepth);
@@ -127,6 +132,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Rlgl.Vertex3f(1f, 1f, SkyDepth);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (skyShader is not null)
+        {
+            Raylib.EndShaderMode();
+        }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
@@ -143,6 +152,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         instancedShader = LitShader.Create(instanced: true, Runtime.Log);
         objectShader = LitShader.Create(instanced: false, Runtime.Log);
         failed = instancedShader is null || objectShader is null;
+        skyShader = SkyShader.Create(Runtime.Log);
         shadowSource = MeshBuilder.Disc(1f, 16, Color.Black, Color.Clear, "Blob shadow");
         return !failed;
     }
@@ -444,8 +454,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         shadows = null;
         instancedShader?.Unload();
         objectShader?.Unload();
+        skyShader?.Unload();
         instancedShader = null;
         objectShader = null;
+        skyShader = null;
         initialised = false;
         failed = false;
     }
