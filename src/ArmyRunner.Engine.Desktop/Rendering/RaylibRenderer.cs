@@ -15,6 +15,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
 {
     private const float ShadowLift = 0.04f;
 
+    // Opaque batches up to this many instances (the scenery's) are drawn smallest instance first;
+    // crowds are left in their order, where sorting would cost more than it saves.
+    private const int SortedBatchLimit = 128;
+
     // Just inside the far plane (clip-space depth): behind every mesh, never clipped away.
     private const float SkyDepth = 0.99999f;
 
@@ -289,6 +293,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         SortBySize(activeBatches);
         foreach (var batch in activeBatches)
         {
+            if (batch.Count <= SortedBatchLimit)
+            {
+                batch.SortSmallestFirst();
+            }
             Draw(batch, shader, stats);
         }
         SetBlending(false);
