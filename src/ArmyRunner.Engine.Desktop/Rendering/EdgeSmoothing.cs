@@ -18,13 +18,21 @@ internal sealed unsafe class EdgeSmoothing
         uniform vec2 texel;
         out vec4 finalColor;
         const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        vec3 at(ivec2 p, ivec2 last)
+        {
+            return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb;
+        }
         void main()
         {
-            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
-            vec3 m = texture(texture0, fragTexCoord).rgb;
+            // The pixel and its diagonal neighbours sit on texel centres: read them whole, without
+            // filtering (a filtered read there costs four texels for the one it returns).
+            ivec2 last = textureSize(texture0, 0) - ivec2(1);
+            ivec2 p = ivec2(fragTexCoord / texel);
+            vec3 nw = at(p + ivec2(-1, -1), last);
+            vec3 ne = at(p + ivec2(1, -1), last);
+            vec3 sw = at(p + ivec2(-1, 1), last);
+            vec3 se = at(p + ivec2(1, 1), last);
+            vec3 m = at(p, last);
             float lNw = dot(nw, toLuma);
             float lNe = dot(ne, toLuma);
             float lSw = dot(sw, toLuma);

@@ -8,7 +8,8 @@ namespace ArmyRunner.Engine.Desktop;
 /// The one shader of the 3D pass, in two builds: instanced (the model matrix and the colour
 /// come per instance) and per object (they come as uniforms). Lighting is computed per
 /// vertex: the meshes are low-poly and software GL spends its time on vertices anyway; only
-/// the distance fog is worked out per pixel, since the land's triangles span the whole fog.
+/// the distance fog is worked out per pixel, since the land's triangles span the whole fog
+/// (from the eye offset, interpolated exactly, with nothing per pixel that a frame could do once).
 /// </summary>
 internal sealed class LitShader
 {
@@ -34,8 +35,9 @@ internal sealed class LitShader
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform float lit;
+        uniform vec3 viewPosition;
         out vec4 fragColor;
-        out vec3 worldPosition;
+        out vec3 eyeOffset;
         void main()
         {
         #ifdef INSTANCED
@@ -55,23 +57,26 @@ internal sealed class LitShader
             // A tint above 1 (a hit flash) lifts every vertex colour toward white, not just brighter.
             vec4 albedo = vec4(min(vertexColor.rgb * tint.rgb + max(tint.rgb - vec3(1.0), vec3(0.0)), vec3(1.0)), vertexColor.a * tint.a);
             fragColor = vec4(albedo.rgb * light, albedo.a);
-            worldPosition = (model * vec4(vertexPosition, 1.0)).xyz;
+            // The offset from the eye is linear across a triangle, so it interpolates exactly;
+            // only its length is left to each pixel.
+            eyeOffset = (model * vec4(vertexPosition, 1.0)).xyz - viewPosition;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
         in vec4 fragColor;
-        in vec3 worldPosition;
-        uniform vec3 viewPosition;
+        in vec3 eyeOffset;
         uniform vec2 fogRange;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             // Distance fog per pixel: the land's triangles are far larger than the fog's span.
-            float distance = length(worldPosition - viewPosition);
-            float fog = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, distance) : 0.0;
+            // fogRange holds the start and one over the span, worked out once per frame, so a
+            // pixel pays neither a division nor a test (no fog: a span of zero).
+            float fog = clamp((length(eyeOffset) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            fog = fog * fog * (3.0 - (2.0 * fog));
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
@@ -135,8 +140,26 @@ internal sealed class LitShader
     {
         var shader = Material.Shader;
         Raylib.SetShaderValue(shader, viewPositionLoc, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogRangeLoc, new Vector2(start, end), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, fogRangeLoc, FogRange(start, end), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, fogColorLoc, color, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>
+    /// The fog's start and the reciprocal of its span, as the fragment shader reads them: the
+    /// fog is zero at <paramref name="start"/> and whole at <paramref name="end"/>; an empty or
+    /// inverted span (or one that is not a number) means no fog.
+    /// </summary>
+    public static Vector2 FogRange(float start, float end)
+    {
+        float span = end - start;
+        return span > 0f && float.IsFinite(span) && float.IsFinite(start) ? new Vector2(start, 1f / span) : Vector2.Zero;
+    }
+
+    /// <summary>The fog's weight at <paramref name="distance"/> from the eye for a <see cref="FogRange"/>: the shader's own formula.</summary>
+    public static float FogAt(Vector2 range, float distance)
+    {
+        float t = Math.Clamp((distance - range.X) * range.Y, 0f, 1f);
+        return t * t * (3f - (2f * t));
     }
 
     public void SetLit(bool lit)

@@ -15,6 +15,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
 {
     private const float ShadowLift = 0.04f;
 
+    // Opaque batches up to this many instances (the scenery's) are drawn smallest instance first;
+    // crowds are left in their order, where sorting would cost more than it saves.
+    private const int SortedBatchLimit = 128;
+
     // Just inside the far plane (clip-space depth): behind every mesh, never clipped away.
     private const float SkyDepth = 0.99999f;
 
@@ -29,6 +33,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     private bool? smoothEdges;
     private LitShader? instancedShader;
     private LitShader? objectShader;
+    private SkyShader? skyShader;
     private GpuMesh? shadowMesh;
     private Mesh? shadowSource;
     private RenderBatch? shadows;
@@ -104,7 +109,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     /// horizon's haze, drawn after the opaque meshes on the far plane, so only the pixels they
     /// left empty are filled.
     /// </summary>
-    private static void DrawSkyBehind(RenderSettings settings, in Matrix4x4 projection, in Matrix4x4 view)
+    private void DrawSkyBehind(RenderSettings settings, in Matrix4x4 projection, in Matrix4x4 view)
     {
         if (!settings.SkyGradient)
         {
@@ -117,6 +122,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        if (skyShader is not null)
+        {
+            Raylib.BeginShaderMode(skyShader.Shader);
+        }
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(-1f, 1f, SkyDepth);
@@ -127,6 +136,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Rlgl.Vertex3f(1f, 1f, SkyDepth);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (skyShader is not null)
+        {
+            Raylib.EndShaderMode();
+        }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
@@ -143,6 +156,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         instancedShader = LitShader.Create(instanced: true, Runtime.Log);
         objectShader = LitShader.Create(instanced: false, Runtime.Log);
         failed = instancedShader is null || objectShader is null;
+        skyShader = SkyShader.Create(Runtime.Log);
         shadowSource = MeshBuilder.Disc(1f, 16, Color.Black, Color.Clear, "Blob shadow");
         return !failed;
     }
@@ -185,7 +199,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             {
                 AddShadow(centre, extents, ground, settings.ShadowStrength, frustum);
             }
-            if (!frustum.Sees(centre, extents.Length()))
+            float radius = extents.Length();
+            if (!frustum.Sees(centre, radius))
             {
                 continue;
             }
@@ -204,7 +219,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             {
                 (transparent ? transparentBatches : activeBatches).Add(batch);
             }
-            batch.Add(RaylibConvert.ModelMatrix(position, rotation, scale), material.DrawColor.ToVector4(), renderer.SortingOrder);
+            batch.Add(RaylibConvert.ModelMatrix(position, rotation, scale), material.DrawColor.ToVector4(), renderer.SortingOrder, radius);
         }
     }
 
@@ -273,8 +288,15 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         var fog = settings.FogColor;
         shader.SetFog(RaylibConvert.ToRaylib(eye), settings.FogStart, settings.FogEnd, new Vector3(fog.R, fog.G, fog.B));
 
+        // Small things first, the ground and the track last: where a figure, a tree or a rock
+        // stands, the big surfaces behind it then fail the depth test before they are shaded.
+        SortBySize(activeBatches);
         foreach (var batch in activeBatches)
         {
+            if (batch.Count <= SortedBatchLimit)
+            {
+                batch.SortSmallestFirst();
+            }
             Draw(batch, shader, stats);
         }
         SetBlending(false);
@@ -393,6 +415,21 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         }
     }
 
+    private static void SortBySize(List<RenderBatch> batches)
+    {
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var item = batches[i];
+            int j = i - 1;
+            while (j >= 0 && batches[j].LargestRadius > item.LargestRadius)
+            {
+                batches[j + 1] = batches[j];
+                j--;
+            }
+            batches[j + 1] = item;
+        }
+    }
+
     private static void SortBySortingOrder(List<RenderBatch> batches)
     {
         for (int i = 1; i < batches.Count; i++)
@@ -425,8 +462,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         shadows = null;
         instancedShader?.Unload();
         objectShader?.Unload();
+        skyShader?.Unload();
         instancedShader = null;
         objectShader = null;
+        skyShader = null;
         initialised = false;
         failed = false;
     }

@@ -11,8 +11,12 @@ internal sealed unsafe class RenderBatch
 {
     public Matrix4x4[] Transforms = new Matrix4x4[16];
     public Vector4[] Colors = new Vector4[16];
+    public float[] Radii = new float[16];
     public int Count;
     public int SortingOrder;
+
+    /// <summary>The bounding radius of this frame's largest instance: opaque batches are drawn smallest first.</summary>
+    public float LargestRadius;
     public readonly GpuMesh Owner;
     public readonly ShaderKind Shader;
     public readonly bool Transparent;
@@ -26,20 +30,57 @@ internal sealed unsafe class RenderBatch
         Transparent = transparent;
     }
 
-    public void Add(in Matrix4x4 transform, Vector4 color, int sortingOrder)
+    public void Add(in Matrix4x4 transform, Vector4 color, int sortingOrder, float radius = 0f)
     {
         if (Count == Transforms.Length)
         {
             Array.Resize(ref Transforms, Count * 2);
             Array.Resize(ref Colors, Count * 2);
+            Array.Resize(ref Radii, Count * 2);
         }
         if (Count == 0 || sortingOrder > SortingOrder)
         {
             SortingOrder = sortingOrder;
         }
+        if (Count == 0 || radius > LargestRadius)
+        {
+            LargestRadius = radius;
+        }
         Transforms[Count] = transform;
         Colors[Count] = color;
+        Radii[Count] = radius;
         Count++;
+    }
+
+    /// <summary>
+    /// Orders this frame's instances by bounding radius, smallest first (a stable insertion
+    /// sort: scenery comes in the same order every frame, so the work is the same each time).
+    /// An instanced draw fills its instances in order, so a path or a curb drawn before the
+    /// ground it lies on hides that ground from shading instead of being shaded over it.
+    /// </summary>
+    public void SortSmallestFirst()
+    {
+        for (int i = 1; i < Count; i++)
+        {
+            float radius = Radii[i];
+            if (Radii[i - 1] <= radius)
+            {
+                continue;
+            }
+            var transform = Transforms[i];
+            var color = Colors[i];
+            int j = i - 1;
+            while (j >= 0 && Radii[j] > radius)
+            {
+                Radii[j + 1] = Radii[j];
+                Transforms[j + 1] = Transforms[j];
+                Colors[j + 1] = Colors[j];
+                j--;
+            }
+            Radii[j + 1] = radius;
+            Transforms[j + 1] = transform;
+            Colors[j + 1] = color;
+        }
     }
 
     /// <summary>Sends this frame's colours and binds them to the mesh as a per-instance attribute.</summary>
