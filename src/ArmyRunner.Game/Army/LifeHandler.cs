@@ -48,9 +48,11 @@ public sealed class LifeHandler : Component
         {
             return;
         }
-        onDie.Invoke();
+        // The burst first, while the object still stands where it fell: a listener of onDie
+        // (the character itself) destroys it, and a destroyed spawner places the burst nowhere.
         var parent = Transform.Parent;
         FX.TryPlayInstance(deathFx, SceneObject, parent != null ? parent.SceneObject : null);
+        onDie.Invoke();
         if (destroyOnDeath)
         {
             Runtime.Destroy(SceneObject);
