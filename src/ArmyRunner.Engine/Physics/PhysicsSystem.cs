@@ -43,6 +43,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new LayerFilter(this, Layers);
+        world.DynamicTree.Filter = new SameBodyFilter(this).Filter;
         world.NarrowPhaseFilter = new HeldHeightFilter(world.NarrowPhaseFilter);
         world.CcdVelocityThreshold = DefaultContinuousSpeedThreshold;
         rayPre = AcceptRayCandidate;
@@ -416,6 +417,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         c.system = this;
         c.pairId = ++nextPairId;
         pb.Colliders.Add(c);
+        if (pb.Colliders.Count == 2)
+        {
+            compoundBodies++;
+        }
         if (!ReferenceEquals(c.Transform, pb.Anchor))
         {
             c.Transform.AddBodyWatcher(pb);
@@ -451,7 +456,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
                 pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             }
         }
-        pb.Colliders.Remove(c);
+        if (pb.Colliders.Remove(c) && pb.Colliders.Count == 1)
+        {
+            compoundBodies--;
+        }
         grid.Remove(c);
         if (!ReferenceEquals(c.Transform, pb.Anchor) && !HasColliderOn(pb, c.Transform))
         {
@@ -730,6 +738,26 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
         private static int ClassOf(IDynamicTreeProxy proxy)
             => proxy is RigidBodyShape shape && shape.RigidBody is { Tag: PhysicsBody pb } ? pb.BroadPhaseClass : PhysicsBody.MixedColliders;
+    }
+
+    // Bodies holding more than one collider (so more than one shape). Counted where colliders
+    // join and leave bodies; a shape joins or leaves the tree while its collider is in the count.
+    private int compoundBodies;
+
+    /// <summary>
+    /// Keeps two shapes of one body from becoming a pair in the library's tree. The tree asks
+    /// for every pair it holds on every step; while no body holds two shapes no pair can be of
+    /// one body, and the answer is given without reading either shape (a crowd of one-collider
+    /// fighters otherwise pays a type test and a memory round trip per pair).
+    /// </summary>
+    private sealed class SameBodyFilter
+    {
+        private readonly PhysicsSystem system;
+
+        public SameBodyFilter(PhysicsSystem system) => this.system = system;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+            => system.compoundBodies == 0 || World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
 
     /// <summary>Works out the body's broad-phase class from its colliders as they are now.</summary>

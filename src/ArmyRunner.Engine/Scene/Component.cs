@@ -14,9 +14,24 @@ public abstract class Component : EngineObject
     internal CallbackSlots slots;
     internal bool pendingStart;
 
-    public SceneObject SceneObject { get; internal set; } = null!;
+    private SceneObject sceneObject = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    // The object's transform, held here too: a crowd's per-frame code asks for it thousands of
+    // times a frame, and each ask through the object is one more memory round trip. An object
+    // keeps its transform for life; the transform itself is made before its object holds it.
+    private Transform transform = null!;
+
+    public SceneObject SceneObject
+    {
+        get => sceneObject;
+        internal set
+        {
+            sceneObject = value;
+            transform = value.Transform ?? (Transform)this;
+        }
+    }
+
+    public Transform Transform => transform;
 
     public string Name => SceneObject.Name;
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ArmyRunner.Engine;
 
 /// <summary>
@@ -20,8 +22,12 @@ public abstract class EngineObject
     /// <summary>True once the object was destroyed (it is removed at the end of the frame).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    // The liveness tests run in every per-frame loop of a crowd: they are inlined, so a test
+    // against null reads one field of the object and calls nothing.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a.IsDestroyed;
@@ -33,8 +39,10 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static implicit operator bool(EngineObject? obj) => IsAlive(obj);
 
     public override bool Equals(object? obj)

@@ -139,6 +139,39 @@ public class InstantiateTests
         Assert.Same(def, copy.def);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryComponentOfACopyReportsTheCopysTransform(bool fromComponent)
+    {
+        var host = new HeadlessHost();
+        var template = new SceneObject("T");
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(template.Transform, false);
+        template.AddComponent<Holder>();
+        child.AddComponent<Probe>();
+
+        var copy = fromComponent
+            ? host.Runtime.Instantiate(template.GetComponent<Holder>()!).SceneObject
+            : host.Runtime.Instantiate(template);
+        var copiedChild = copy.Transform.GetChild(0).SceneObject;
+
+        foreach (var (obj, original) in new[] { (copy, template), (copiedChild, child) })
+        {
+            Assert.NotSame(original.Transform, obj.Transform);
+            Assert.Same(obj.Transform, obj.Transform.Transform);
+            var components = new List<Component>();
+            obj.GetComponents(components);
+            Assert.True(components.Count >= 2, "the transform and one more component");
+            foreach (var component in components)
+            {
+                Assert.Same(obj, component.SceneObject);
+                Assert.Same(obj.Transform, component.Transform);
+            }
+        }
+        Assert.Same(copy.Transform, copy.AddComponent<Probe>().Transform);
+    }
+
     [Fact]
     public void InactiveTemplateGivesInactiveCopyWithoutCreation()
     {
