@@ -251,6 +251,8 @@ public sealed partial class EngineRuntime
         }
         Routines.ResumeEndOfFrameRoutines();
         FlushDestroyed();
+        // The first frame is out: from now on a type copied by the dozen is worth compiling.
+        FieldCopier.FirstFrameShown();
     }
 
     public void Shutdown()

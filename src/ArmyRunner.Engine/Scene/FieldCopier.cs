@@ -11,18 +11,33 @@ namespace ArmyRunner.Engine;
 /// events and delegates left to the copy's own constructor. Learned once per type: the first
 /// copies of a type walk its learned fields by reflection (nothing to prepare, which keeps
 /// start-up short: most types are copied a handful of times while the game builds its content),
-/// and a type copied more often than <see cref="CompileAfter"/> times gets a compiled copy.
+/// and a type copied more often than <see cref="CompileAfter"/> times gets a compiled copy
+/// (<see cref="CompileAfterAtStartUp"/> times until an engine has shown its first frame).
 /// </summary>
 internal sealed class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldCopier> Cache = new();
 
-    /// <summary>Copies after which a type's copy is compiled.</summary>
+    /// <summary>Copies after which a type's copy is compiled, once an engine has shown its first frame.</summary>
     /// <remarks>
-    /// Compiling costs about a millisecond a type, and building a level copies several hundred
-    /// objects of a dozen types: only the types a crowd copies by the hundred are worth it.
+    /// A crowd's spawn copies the same few types by the thousand: a reflective copy boxes every
+    /// value field and costs several times a compiled one, so they are compiled early.
     /// </remarks>
-    public const int CompileAfter = 1024;
+    public const int CompileAfter = 24;
+
+    /// <summary>Copies after which a type's copy is compiled while the first frame is still being made.</summary>
+    /// <remarks>
+    /// Compiling costs about a millisecond a type, and building the content and the first level
+    /// copies several hundred objects of a dozen types: compiled then, they would hold back the
+    /// first frame by tens of milliseconds for copies a reflective walk makes fast enough.
+    /// </remarks>
+    public const int CompileAfterAtStartUp = 1024;
+
+    // Process-wide: it only chooses when copies get faster, never what they copy.
+    private static volatile int compileAfter = CompileAfterAtStartUp;
+
+    /// <summary>Called by an engine at the end of each frame: later copies compile after <see cref="CompileAfter"/>.</summary>
+    internal static void FirstFrameShown() => compileAfter = CompileAfter;
 
     private readonly Type type;
     private readonly Type? creatable;
@@ -82,7 +97,7 @@ internal sealed class FieldCopier
 
     private void CopyFields(object source, object target, CloneContext context)
     {
-        if (compiled is null && ++uses >= CompileAfter)
+        if (compiled is null && ++uses >= compileAfter)
         {
             compiled = BuildCopy(type).Compile();
         }

@@ -114,7 +114,8 @@ public class InstantiateTests
         holder.label = "x";
         holder.def = def;
 
-        int copies = afterCompiling ? FieldCopier.CompileAfter + 2 : 1;
+        // Past the start-up threshold, so the copy is compiled whether or not an engine has shown a frame.
+        int copies = afterCompiling ? FieldCopier.CompileAfterAtStartUp + 2 : 1;
         SceneObject made = null!;
         for (int i = 0; i < copies; i++)
         {
