@@ -216,7 +216,13 @@ public class ParticleSystemTests
         var ps = Build(rate: 200f, lifetime: 0.3f, bursts: new ParticleBurst(0.1f, 20));
         ps.lifetime.sizeOverLifetime = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
         ps.Play();
-        ps.Simulate(1f / 60f);
+        // Through the burst and the first particles' deaths before counting: a path run for the
+        // first time in the process may load a type, whose statics the runtime allocates on
+        // this thread (unless another test got there first).
+        for (int i = 0; i < 60; i++)
+        {
+            ps.Simulate(1f / 60f);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {
