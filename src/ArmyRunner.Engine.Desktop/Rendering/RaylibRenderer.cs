@@ -415,28 +415,22 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         }
     }
 
-    private static void SortBySize(List<RenderBatch> batches)
-    {
-        for (int i = 1; i < batches.Count; i++)
-        {
-            var item = batches[i];
-            int j = i - 1;
-            while (j >= 0 && batches[j].LargestRadius > item.LargestRadius)
-            {
-                batches[j + 1] = batches[j];
-                j--;
-            }
-            batches[j + 1] = item;
-        }
-    }
+    private static void SortBySize(List<RenderBatch> batches) => StableSort(batches, BySize);
 
-    private static void SortBySortingOrder(List<RenderBatch> batches)
+    private static void SortBySortingOrder(List<RenderBatch> batches) => StableSort(batches, BySortingOrder);
+
+    private static readonly Func<RenderBatch, float> BySize = b => b.LargestRadius;
+    private static readonly Func<RenderBatch, float> BySortingOrder = b => b.SortingOrder;
+
+    // An insertion sort: stable, and all but free on the nearly sorted lists a frame hands it.
+    private static void StableSort(List<RenderBatch> batches, Func<RenderBatch, float> key)
     {
         for (int i = 1; i < batches.Count; i++)
         {
             var item = batches[i];
+            float k = key(item);
             int j = i - 1;
-            while (j >= 0 && batches[j].SortingOrder > item.SortingOrder)
+            while (j >= 0 && key(batches[j]) > k)
             {
                 batches[j + 1] = batches[j];
                 j--;

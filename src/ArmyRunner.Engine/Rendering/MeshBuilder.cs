@@ -220,30 +220,21 @@ public static class MeshBuilder
         private static Vector3[] Grown(Vector3[] items, int length)
         {
             var copy = new Vector3[length];
-            for (int i = 0; i < items.Length && i < length; i++)
-            {
-                copy[i] = items[i];
-            }
+            Array.Copy(items, copy, Math.Min(items.Length, length));
             return copy;
         }
 
         private static Color[] Grown(Color[] items, int length)
         {
             var copy = new Color[length];
-            for (int i = 0; i < items.Length && i < length; i++)
-            {
-                copy[i] = items[i];
-            }
+            Array.Copy(items, copy, Math.Min(items.Length, length));
             return copy;
         }
 
         private static int[] Grown(int[] items, int length)
         {
             var copy = new int[length];
-            for (int i = 0; i < items.Length && i < length; i++)
-            {
-                copy[i] = items[i];
-            }
+            Array.Copy(items, copy, Math.Min(items.Length, length));
             return copy;
         }
 

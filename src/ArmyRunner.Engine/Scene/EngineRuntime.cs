@@ -206,6 +206,8 @@ public sealed partial class EngineRuntime
     /// Runs one frame: clock, fixed steps, input, first-frame and per-frame callbacks, routines,
     /// late callbacks, rendering, end-of-frame routines, removal of destroyed objects.
     /// </summary>
+    private bool firstFrameShown;
+
     public void Tick(float realDeltaTime)
     {
         MakeCurrent();
@@ -251,8 +253,12 @@ public sealed partial class EngineRuntime
         }
         Routines.ResumeEndOfFrameRoutines();
         FlushDestroyed();
-        // The first frame is out: from now on a type copied by the dozen is worth compiling.
-        FieldCopier.FirstFrameShown();
+        if (!firstFrameShown)
+        {
+            // The first frame is out: from now on a type copied by the dozen is worth compiling.
+            firstFrameShown = true;
+            FieldCopier.FirstFrameShown();
+        }
     }
 
     public void Shutdown()

@@ -36,7 +36,7 @@ internal sealed class FieldCopier
     // Process-wide: it only chooses when copies get faster, never what they copy.
     private static volatile int compileAfter = CompileAfterAtStartUp;
 
-    /// <summary>Called by an engine at the end of each frame: later copies compile after <see cref="CompileAfter"/>.</summary>
+    /// <summary>Called by an engine at the end of its first frame: later copies compile after <see cref="CompileAfter"/>.</summary>
     internal static void FirstFrameShown() => compileAfter = CompileAfter;
 
     private readonly Type type;

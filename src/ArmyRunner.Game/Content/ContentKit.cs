@@ -198,11 +198,8 @@ public sealed class ContentKit
         {
             var colours = new Color[tintCount * 2];
             var materials = new Material[tintCount * 2];
-            for (int i = 0; i < tintCount; i++)
-            {
-                colours[i] = tintColours[i];
-                materials[i] = tintMaterials[i];
-            }
+            Array.Copy(tintColours, colours, tintCount);
+            Array.Copy(tintMaterials, materials, tintCount);
             tintColours = colours;
             tintMaterials = materials;
         }
