@@ -142,13 +142,13 @@ public static class DebugPanelBuilder
         {
             return;
         }
-        Place(Text(parent, "Language", 20f, Muted), new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -50f), new Vector2(0f, 30f));
+        Place(Text(parent, "Language", 20f, Muted), new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -40f), new Vector2(0f, 30f));
         float width = Math.Min(100f, 440f / locales.Count);
         float start = -(locales.Count - 1) * width * 0.5f;
         for (int i = 0; i < locales.Count; i++)
         {
             var locale = locales[i];
-            var button = ButtonAt(parent, "Lang" + locale.languageCode, locale.languageCode, new Vector2(start + (i * width), -96f), new Vector2(width - 8f, 50f), ButtonColor, bottom: false);
+            var button = ButtonAt(parent, "Lang" + locale.languageCode, locale.languageCode, new Vector2(start + (i * width), -100f), new Vector2(width - 8f, 50f), ButtonColor, bottom: false);
             var language = locale.language;
             button.onClick.AddListener(() => localization!.SetLanguage(language));
         }
