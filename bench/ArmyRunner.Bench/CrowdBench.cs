@@ -86,6 +86,8 @@ public static class CrowdBench
         var times = new double[frames];
         var bareTimes = new double[frames];
         var physicsTimes = new double[frames];
+        var updateTimes = new double[frames];
+        var lateTimes = new double[frames];
         var stats = EngineStats.Of(host.Runtime);
         double engagedSum = 0;
         long bytes = 0;
@@ -102,6 +104,8 @@ public static class CrowdBench
                 bareTimes[f] = bare.TimedStep(host.FrameDelta, physics.PhysicsWorkers > 1);
             }
             physicsTimes[f] = stats.PhysicsMilliseconds;
+            updateTimes[f] = stats.UpdateMilliseconds;
+            lateTimes[f] = stats.LateUpdateMilliseconds;
             if (f % 30 == 0)
             {
                 engagedSum += Engaged(finders);
@@ -112,11 +116,13 @@ public static class CrowdBench
         int alive = scene.Dynamic.SceneObject.GetComponentsInChildren<LifeHandler>().Count;
         Array.Sort(times);
         Array.Sort(physicsTimes);
+        Array.Sort(updateTimes);
+        Array.Sort(lateTimes);
         double median = times[frames / 2];
         double p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
         double max = times[frames - 1];
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} spawn_ms={spawnMs:0.0} spawn_mb={spawnMb:0.0} first_frame_ms={firstMs:0.00} physics_ms={physicsTimes[frames / 2]:0.000} bytes_per_frame={bytes / (double)frames:0.#} engaged={engaged:0.00} drift={drift:0.0} physics={(multiThreaded ? "multi-threaded" : "single-threaded")} workers={physics.PhysicsWorkers}");
+            $"crowd fighters={fighters} frames={frames} ms_per_frame={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} spawn_ms={spawnMs:0.0} spawn_mb={spawnMb:0.0} first_frame_ms={firstMs:0.00} physics_ms={physicsTimes[frames / 2]:0.000} updates_ms={updateTimes[frames / 2]:0.000} late_ms={lateTimes[frames / 2]:0.000} bytes_per_frame={bytes / (double)frames:0.#} engaged={engaged:0.00} drift={drift:0.0} physics={(multiThreaded ? "multi-threaded" : "single-threaded")} workers={physics.PhysicsWorkers}");
         if (bare is not null)
         {
             Array.Sort(bareTimes);

@@ -12,6 +12,8 @@ public static class Program
                                                     a battle of N fighters: ms and bytes per frame (headless;
                                                     --threads 1 steps physics on one thread;
                                                     --baseline also steps a bare physics world)
+          scaling [--frames F]                      crowds of 1k, 2k, 5k, 10k with baselines: the cost above
+                                                    physics and its growth per doubling
           render [--fighters N] [--frames F] [--screenshot PATH]
                                                     draw calls and frame times in a window, instanced
                                                     and naive on the same frozen battle
@@ -84,6 +86,7 @@ public static class Program
         {
             "warmup" => ["sections"],
             "crowd" => ["fighters", "frames", "threads"],
+            "scaling" => ["frames"],
             _ => [],
         };
         if (known.Length == 0)
@@ -102,6 +105,7 @@ public static class Program
         return args[0] switch
         {
             "warmup" => WarmupBench.Run(options.Get("sections", 10)),
+            "scaling" => ScalingBench.Run(options.Get("frames", 300)),
             _ => CrowdBench.Run(options.Get("fighters", 1000), options.Get("frames", 300), options.Get("threads", 0) != 1, baseline),
         };
     }

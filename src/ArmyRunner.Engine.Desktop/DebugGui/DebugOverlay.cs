@@ -113,6 +113,10 @@ internal sealed class DebugOverlay : IDisposable
         lines.Add(stats.PhysicsMilliseconds >= 0
             ? string.Format(c, "physics {0:0.00} ms, {1} steps, {2} bodies", stats.PhysicsMilliseconds, stats.PhysicsSteps, stats.PhysicsBodies)
             : "physics n/a");
+        if (stats.UpdateMilliseconds >= 0)
+        {
+            lines.Add(string.Format(c, "scripts {0:0.00} ms, late {1:0.00} ms", stats.UpdateMilliseconds, stats.LateUpdateMilliseconds));
+        }
         lines.Add(string.Format(c, "render {0:0.00} ms, {1} draw calls, {2} batches, {3} UI shapes", render.RenderMilliseconds, render.DrawCalls, render.Batches, render.UIDrawCalls));
         lines.Add(string.Format(c, "{0} renderers, {1} shadows, {2} particles, {3} triangles", render.RenderersDrawn, render.ShadowsDrawn, render.ParticlesDrawn, render.Triangles));
         lines.Add(string.Format(c, "{0} objects, {1} updating components", CountObjects(runtime.Scene), runtime.UpdateCount));

@@ -12,6 +12,12 @@ public sealed class EngineStats
     /// <summary>Physics steps run in the last frame, or -1.</summary>
     public int PhysicsSteps { get; set; } = -1;
 
+    /// <summary>Milliseconds the last frame's per-frame callbacks and frame routines took, or -1.</summary>
+    public double UpdateMilliseconds { get; set; } = -1;
+
+    /// <summary>Milliseconds the last frame's late callbacks (animators among them) took, or -1.</summary>
+    public double LateUpdateMilliseconds { get; set; } = -1;
+
     /// <summary>Rigid bodies in the physics world, or -1.</summary>
     public int PhysicsBodies { get; set; } = -1;
 

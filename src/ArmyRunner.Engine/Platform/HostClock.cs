@@ -17,6 +17,9 @@ public static class HostClock
     /// <summary>Real milliseconds since <paramref name="timestamp"/> (from <see cref="Timestamp"/>).</summary>
     public static double MillisecondsSince(long timestamp) => Stopwatch.GetElapsedTime(timestamp).TotalMilliseconds;
 
+    /// <summary>Real milliseconds from one timestamp to a later one.</summary>
+    public static double MillisecondsBetween(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
     /// <summary>The date and time now, in UTC, for stamping file names.</summary>
     public static DateTime UtcNow => DateTime.UtcNow;
 #pragma warning restore RS0030

@@ -13,6 +13,8 @@ public abstract class Component : EngineObject
     // Position + 1 in each callback list (0: not in it), held inline: no array per component.
     internal CallbackSlots slots;
     internal bool pendingStart;
+    // The type overrides OnPrefetchUpdate (learned once per type, set when scheduled).
+    internal bool prefetchesUpdate;
 
     private SceneObject sceneObject = null!;
 
@@ -65,6 +67,19 @@ public abstract class Component : EngineObject
     protected internal virtual void OnStart() { }
 
     protected internal virtual void OnUpdate() { }
+
+    /// <summary>
+    /// Called a couple of components ahead of this one's <see cref="OnUpdate"/> in the frame's
+    /// walk, to ask the processor to start loading the objects that update will read (with
+    /// <see cref="Prefetch"/>): in a crowd of thousands each of them is a memory round trip,
+    /// and asked ahead the loads overlap the updates of the components before. Only hints: it
+    /// must read nothing beyond this component's own fields and change nothing.
+    /// </summary>
+    protected internal virtual void OnPrefetchUpdate() { }
+
+    /// <summary>Asks the processor to start loading an object's first bytes (a hint only; null is fine).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    protected static void Prefetch(object? obj) => CachePrefetch.Object(obj);
 
     protected internal virtual void OnLateUpdate() { }
 

@@ -13,7 +13,10 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, nameof(Component.OnUpdate));
         HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
         HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
+        HasUpdatePrefetch = HasUpdate && Overrides(type, nameof(Component.OnPrefetchUpdate));
     }
+
+    public bool HasUpdatePrefetch { get; }
 
     public bool HasUpdate { get; }
 

@@ -215,9 +215,12 @@ public sealed partial class EngineRuntime
         RunFixedSteps();
         InputSource?.Poll(Input, Clock.FrameCount);
         RunStarts();
+        long scriptsStart = HostClock.Timestamp();
         RunUpdates();
         Routines.ResumeFrameRoutines();
+        long lateStart = HostClock.Timestamp();
         RunLateUpdates();
+        ReportScriptTimes(scriptsStart, lateStart);
         // Called directly, not through Guard: a method-group delegate would be allocated per call.
         for (int si = 0; si < systems.Count; si++)
         {
@@ -377,6 +380,8 @@ public sealed partial class EngineRuntime
     }
 
     private const int CallbackPrefetchDistance = 4;
+    // Nearer than the component itself, so that its own fields are at hand when it is asked.
+    private const int UpdatePrefetchDistance = 2;
 
     private void RunUpdates()
     {
@@ -386,6 +391,7 @@ public sealed partial class EngineRuntime
         {
             // Crowds run to thousands of components, each a memory round trip.
             updates.PrefetchAhead(i, CallbackPrefetchDistance);
+            PrefetchUpdate(i + UpdatePrefetchDistance, length);
             var c = updates[i];
             if (c is null || !c.live)
             {
@@ -394,6 +400,35 @@ public sealed partial class EngineRuntime
             try
             {
                 c.OnUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    private EngineStats? stats;
+
+    private void ReportScriptTimes(long updatesStart, long lateStart)
+    {
+        stats ??= EngineStats.Of(this);
+        stats.UpdateMilliseconds = HostClock.MillisecondsBetween(updatesStart, lateStart);
+        stats.LateUpdateMilliseconds = HostClock.MillisecondsSince(lateStart);
+    }
+
+    private void PrefetchUpdate(int index, int length)
+    {
+        if (index >= length)
+        {
+            return;
+        }
+        var c = updates[index];
+        if (c is not null && c.prefetchesUpdate && c.live)
+        {
+            try
+            {
+                c.OnPrefetchUpdate();
             }
             catch (Exception ex)
             {
@@ -431,6 +466,7 @@ public sealed partial class EngineRuntime
         var info = ComponentTypeInfo.Of(c.GetType());
         if (info.HasUpdate)
         {
+            c.prefetchesUpdate = info.HasUpdatePrefetch;
             updates.Add(c);
         }
         if (info.HasLateUpdate)

@@ -23,6 +23,9 @@ public sealed class Character : Component
     // on through a strike) sets nothing.
     private float animatedSpeed = float.NaN;
 
+    // The model's transform as last read, for the hint ahead of the next update.
+    private Transform? visualTransform;
+
     protected override void OnCreate()
     {
         if (lifehandler != null)
@@ -64,6 +67,15 @@ public sealed class Character : Component
         t.Forward = horizontal;
     }
 
+    protected override void OnPrefetchUpdate()
+    {
+        Prefetch(characterController);
+        Prefetch(anim);
+        Prefetch(visual);
+        Prefetch(visualTransform);
+        Prefetch(Transform);
+    }
+
     protected override void OnUpdate()
     {
         if (characterController == null)
@@ -73,7 +85,9 @@ public sealed class Character : Component
         var v = characterController.RequestVelocity;
         if (anim != null && visual != null)
         {
-            float speed = v.Length() / visual.Transform.LocalScale.X;
+            var vt = visual.Transform;
+            visualTransform = vt;
+            float speed = v.Length() / vt.LocalScale.X;
             if (speed != animatedSpeed)
             {
                 animatedSpeed = speed;

@@ -21,6 +21,14 @@ public sealed class SoldierBehaviour : Component
     // Made with the soldier, so that its first strike (in the thick of a fight) allocates nothing.
     protected override void OnCreate() => attackRoutine = new AttackDelayRoutine(this);
 
+    // The update reads the character, its finder and, through them, what they hold.
+    protected override void OnPrefetchUpdate()
+    {
+        Prefetch(character);
+        Prefetch(targetFinder);
+        Prefetch(def);
+    }
+
     protected override void OnUpdate()
     {
         var body = character != null ? character.characterController : null;

@@ -47,6 +47,13 @@ public sealed class TargetFinder : Component
         set => currentTarget = value;
     }
 
+    // The update reads the target (its hit points) and the tuning.
+    protected override void OnPrefetchUpdate()
+    {
+        Prefetch(currentTarget);
+        Prefetch(def);
+    }
+
     protected override void OnUpdate()
     {
         float now = GameTime.Now;
