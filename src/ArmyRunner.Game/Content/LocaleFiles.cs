@@ -124,11 +124,17 @@ public static class LocaleFiles
     private static bool TryLanguage(JsonElement root, string source, out SystemLanguage language)
     {
         language = SystemLanguage.Unknown;
+        // The non-generic parse: the generic one over the language enumeration is framework code
+        // that start-up would compile.
         if (root.TryGetProperty("language", out var l) && l.ValueKind == JsonValueKind.String
-            && Enum.TryParse(l.GetString(), ignoreCase: false, out language)
-            && Enum.IsDefined(language) && language != SystemLanguage.Unknown
+            && Enum.TryParse(typeof(SystemLanguage), l.GetString(), ignoreCase: false, out object? named)
+            && named is SystemLanguage parsed
+#pragma warning disable CA2263 // the generic overload is the start-up compile this avoids
+            && Enum.IsDefined(typeof(SystemLanguage), parsed) && parsed != SystemLanguage.Unknown
+#pragma warning restore CA2263
             && !int.TryParse(l.GetString(), out _))
         {
+            language = parsed;
             return true;
         }
         Log.Error(source + ": \"language\" must name a language such as English or French; the language is left out");
