@@ -23,6 +23,12 @@ public static class PatternBuilder
         "grid", "scatter", "lineBehind", "pyramidStairs", "spiral", "randomCircle", "randomized", "forceCount", "cached",
     };
 
+    /// <summary>
+    /// Whether building a group of this pattern takes a seed from the engine's generator: a
+    /// scatter's own generator draws one as it is made, before it is given its authoring seed.
+    /// </summary>
+    public static bool TakesHostSeed(string pattern) => pattern is "scatter" or "poisson" or "forceCount";
+
     /// <summary>Adds the pattern of <paramref name="g"/> to <paramref name="obj"/>; returns the one a spawner reads.</summary>
     public static PositionsDef Build(SceneObject obj, GroupDescription g, string where, int index)
     {
