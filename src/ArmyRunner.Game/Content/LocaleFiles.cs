@@ -9,8 +9,6 @@ using ZORV.KestroToolkit.Localization;
 /// </summary>
 public static class LocaleFiles
 {
-    // A locale's name is a plain file name: no folder separators, no extension.
-    private static readonly System.Buffers.SearchValues<char> PathCharacters = System.Buffers.SearchValues.Create("/\\.");
 
     public const string ListFile = "locales/locales.json";
 
@@ -107,7 +105,9 @@ public static class LocaleFiles
             foreach (var item in locales.Items)
             {
                 string? code = item.Kind == JsonItemKind.String ? item.GetString() : null;
-                if (string.IsNullOrWhiteSpace(code) || code.AsSpan().IndexOfAny(PathCharacters) >= 0)
+                // A locale's name is a plain file name: no folder separators, no extension. (Three
+                // characters searched directly: a search table built for them is compiled at start-up.)
+                if (string.IsNullOrWhiteSpace(code) || code.AsSpan().IndexOfAny('/', '\\', '.') >= 0)
                 {
                     Log.Error(ListFile + ": " + item.RawText + " is not a locale file name; it is skipped");
                     continue;
