@@ -52,6 +52,7 @@ public sealed class JsonItem
     public static JsonItem Parse(string json, int maxDepth = DefaultMaxDepth)
     {
         ArgumentNullException.ThrowIfNull(json);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxDepth);
         return new JsonItemParser(json, maxDepth).ParseDocument();
     }
 

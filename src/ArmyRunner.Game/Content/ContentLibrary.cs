@@ -3,7 +3,9 @@ using ArmyRunner.Engine;
 /// <summary>
 /// Every template of the game, built in code from the definition files, and the gameplay
 /// definition that refers to them by name. The window, the headless host and the tests all
-/// use the same library.
+/// use the same library. Sections are built the first time they are needed (a level places
+/// them, or <see cref="Template(string)"/> or <see cref="Templates"/> hands them out); the rest
+/// is built by <see cref="Load()"/>.
 /// </summary>
 public sealed class ContentLibrary
 {
