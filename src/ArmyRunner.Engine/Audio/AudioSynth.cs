@@ -59,7 +59,7 @@ public static class AudioSynth
     /// </summary>
     public static AudioClip Sequence(
         string name,
-        ReadOnlySpan<SynthNote> notes,
+        SynthNote[] notes,
         float beatsPerMinute,
         Waveform waveform,
         SynthEnvelope envelope,
@@ -68,6 +68,7 @@ public static class AudioSynth
         int sampleRate = DefaultSampleRate,
         uint seed = 1)
     {
+        ArgumentNullException.ThrowIfNull(notes);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         if (beatsPerMinute <= 0f)
         {
@@ -83,7 +84,9 @@ public static class AudioSynth
             }
         }
         int frames = Math.Max(1, (int)MathF.Round(totalBeats * beat * sampleRate));
-        SynthNote[] score = notes.ToArray();
+        // An array (copied, so the caller may reuse it), not a span: a span over the note struct
+        // is framework code that start-up would compile.
+        var score = (SynthNote[])notes.Clone();
         return new AudioClip(name, sampleRate, 1, frames, () => SequenceSamples(frames, score, beat, waveform, envelope, volume, sampleRate, seed));
     }
 

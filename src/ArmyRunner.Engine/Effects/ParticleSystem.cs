@@ -17,7 +17,13 @@ public sealed class ParticleSystem : Component
     public ParticleShapeSettings shape = new();
     public ParticleLifetimeSettings lifetime = new();
 
-    private Particle[] buffer = [];
+    // One empty buffer for every system not yet played: an empty collection literal over the
+    // particle struct calls framework code that start-up would compile for it.
+#pragma warning disable CA1825 // Array.Empty<T> over an engine struct is the framework code this avoids
+    private static readonly Particle[] NoParticles = new Particle[0];
+#pragma warning restore CA1825
+
+    private Particle[] buffer = NoParticles;
     private int count;
     private bool playing;
     private bool emitting;

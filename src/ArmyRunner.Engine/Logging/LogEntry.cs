@@ -1,4 +1,4 @@
 namespace ArmyRunner.Engine;
 
 /// <summary>One message of the engine log, with the object it is about (may be null).</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, object? Context, int Frame);
+public sealed record LogEntry(LogLevel Level, string Message, object? Context, int Frame);

@@ -91,9 +91,6 @@ public static class SystemLanguages
     public static SystemLanguage FromCulture(CultureInfo culture) =>
         culture.Name.Length == 0 ? SystemLanguage.Unknown : FromCode(culture.Name);
 
-    // Where a POSIX locale's codeset (".UTF-8") or modifier ("@euro") begins.
-    private static readonly System.Buffers.SearchValues<char> CodesetOrModifier = System.Buffers.SearchValues.Create(".@");
-
     /// <summary>
     /// Maps a language code with optional territory, encoding and modifier
     /// ("de", "de_AT.UTF-8@euro", "zh-Hant-TW", "PT_br") or an enumeration name ("French")
@@ -106,7 +103,9 @@ public static class SystemLanguages
             return SystemLanguage.Unknown;
         }
         string trimmed = code.Trim();
-        int cut = trimmed.AsSpan().IndexOfAny(CodesetOrModifier);
+        // Where a POSIX locale's codeset (".UTF-8") or modifier ("@euro") begins (two characters
+        // searched directly: a search table built for them is compiled at start-up).
+        int cut = trimmed.AsSpan().IndexOfAny('.', '@');
         if (cut >= 0)
         {
             trimmed = trimmed[..cut];

@@ -13,8 +13,14 @@ public sealed class Mesh : DefinitionAsset
     /// <summary>Most vertices a mesh may have (the GPU index format is 16 bits).</summary>
     public const int MaxVertices = 65535;
 
-    private Vector3[] vertices = [];
-    private Vector3[] normals = [];
+    // Shared empty geometry for a mesh not yet given any: an empty collection literal over the
+    // vector struct calls framework code that start-up would compile for it.
+#pragma warning disable CA1825 // Array.Empty<T> over a vector struct is the framework code this avoids
+    private static readonly Vector3[] NoVectors = new Vector3[0];
+#pragma warning restore CA1825
+
+    private Vector3[] vertices = NoVectors;
+    private Vector3[] normals = NoVectors;
     private Color[]? colors;
     private int[] indices = [];
 
@@ -24,6 +30,15 @@ public sealed class Mesh : DefinitionAsset
     }
 
     public ReadOnlySpan<Vector3> Vertices => vertices;
+
+    // The arrays themselves, for the engine's own builders (see MeshBuilder.Combine).
+    internal Vector3[] VertexArray => vertices;
+
+    internal Vector3[] NormalArray => normals;
+
+    internal Color[]? ColorArray => colors;
+
+    internal int[] IndexArray => indices;
 
     public ReadOnlySpan<Vector3> Normals => normals;
 

@@ -30,10 +30,12 @@ public static class MeshBuilder
         int k = 0;
         foreach (var (mesh, placement) in parts)
         {
-            var source = mesh.Vertices;
-            var sourceNormals = mesh.Normals;
-            var sourceColors = mesh.Colors;
-            var sourceIndices = mesh.Indices;
+            // The meshes' own arrays, not their span views: a span over the vector and colour
+            // structs is framework code compiled at start-up, where array reads are precompiled.
+            var source = mesh.VertexArray;
+            var sourceNormals = mesh.NormalArray;
+            var sourceColors = mesh.ColorArray;
+            var sourceIndices = mesh.IndexArray;
             for (int i = 0; i < sourceIndices.Length; i++)
             {
                 indices[k++] = sourceIndices[i] + v;
@@ -43,7 +45,7 @@ public static class MeshBuilder
                 vertices[v + i] = Vector3.Transform(source[i], placement);
                 var n = Vector3.TransformNormal(sourceNormals[i], placement);
                 normals[v + i] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
-                colors[v + i] = mesh.HasColors ? sourceColors[i] : Color.White;
+                colors[v + i] = sourceColors is not null ? sourceColors[i] : Color.White;
             }
             v += source.Length;
         }
@@ -98,7 +100,7 @@ public static class MeshBuilder
         segments = Math.Max(3, segments);
         var b = new Builder(color);
         float h = height * 0.5f;
-        Span<ProfilePoint> side =
+        ProfilePoint[] side =
         [
             new(radius, -h, 1f, 0f),
             new(radius, h, 1f, 0f),
@@ -119,7 +121,7 @@ public static class MeshBuilder
         float len = MathF.Sqrt((height * height) + (radius * radius));
         float nr = height / len;
         float ny = radius / len;
-        Span<ProfilePoint> side =
+        ProfilePoint[] side =
         [
             new(radius, -h, nr, ny),
             new(0f, h, nr, ny),
@@ -135,7 +137,7 @@ public static class MeshBuilder
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
         var b = new Builder(color);
-        Span<ProfilePoint> profile = stackalloc ProfilePoint[rings + 1];
+        var profile = new ProfilePoint[rings + 1];
         for (int j = 0; j <= rings; j++)
         {
             float phi = (-MathF.PI / 2f) + (j * MathF.PI / rings);
@@ -154,7 +156,7 @@ public static class MeshBuilder
         capRings = Math.Max(1, capRings);
         float half = MathF.Max(height * 0.5f - radius, 0f);
         var b = new Builder(color);
-        Span<ProfilePoint> profile = stackalloc ProfilePoint[(capRings + 1) * 2];
+        var profile = new ProfilePoint[(capRings + 1) * 2];
         int k = 0;
         for (int j = 0; j <= capRings; j++)
         {
@@ -171,6 +173,7 @@ public static class MeshBuilder
     }
 
     /// <summary>A point of a lathe profile: distance from the Y axis, height, and the normal's radial and vertical parts.</summary>
+    /// <remarks>Profiles are plain arrays (a few points, built with the content): a span over this struct would be framework code compiled at start-up.</remarks>
     private readonly record struct ProfilePoint(float Radius, float Y, float NormalRadial, float NormalY);
 
     private sealed class Builder
@@ -271,7 +274,7 @@ public static class MeshBuilder
         }
 
         /// <summary>Turns a profile around the Y axis; consecutive profile points are joined by bands.</summary>
-        public void Lathe(ReadOnlySpan<ProfilePoint> profile, int segments)
+        public void Lathe(ProfilePoint[] profile, int segments)
         {
             int start = Count;
             foreach (var p in profile)

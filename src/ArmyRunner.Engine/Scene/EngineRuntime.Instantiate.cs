@@ -71,6 +71,9 @@ public sealed partial class EngineRuntime
 
     private SceneObject InstantiateCore(SceneObject original, Transform? parent, PoseKind pose, Vector3 position, Quaternion rotation)
     {
+        // A template left to be built on first use is built now, before the clone map is in
+        // use (its build may instantiate other templates into it).
+        original.EnsureBuilt();
         var context = cloneContext;
         context.Clear();
         clonePairs.Clear();

@@ -148,9 +148,14 @@ internal sealed class FieldCopier
                 var list = (System.Collections.IList)value;
                 var elementType = type.GetGenericArguments()[0];
                 var elementKind = ValueMapper.KindOf(elementType);
-                var copy = (System.Collections.IList)Activator.CreateInstance(type, list.Count)!;
-                foreach (var item in list)
+                // The parameterless constructor and an indexed walk: a constructor with arguments
+                // is called through a reflection stub compiled for each list type, and a foreach
+                // through the list's boxed enumerator, both compiled while the first level builds.
+                var copy = (System.Collections.IList)Activator.CreateInstance(type)!;
+                int count = list.Count;
+                for (int i = 0; i < count; i++)
                 {
+                    var item = list[i];
                     copy.Add(elementKind == ValueKind.Plain || elementKind == ValueKind.Skip ? item : MapBoxed(item, elementType, elementKind, context));
                 }
                 return copy;

@@ -19,7 +19,39 @@ public sealed class SceneObject : EngineObject
 
     private int layer;
 
+    // The rest of a template's content, made the first time the template is needed.
+    private Action<SceneObject>? pendingBuild;
+
     public string Name { get; set; }
+
+    /// <summary>
+    /// Leaves the rest of this template's content to be made the first time it is needed:
+    /// <paramref name="build"/> runs once, before the template's first copy is made or when
+    /// <see cref="EnsureBuilt"/> is called, whichever comes first. Content a run never uses is
+    /// then never made. What the template must say before that (its name, its root components)
+    /// is set before the call.
+    /// </summary>
+    public void BuildOnFirstUse(Action<SceneObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        pendingBuild = build;
+    }
+
+    /// <summary>Whether the content left to <see cref="BuildOnFirstUse"/> has been made (always true for other objects).</summary>
+    public bool IsBuilt => pendingBuild is null;
+
+    /// <summary>Makes the content left to <see cref="BuildOnFirstUse"/>, once; does nothing when there is none.</summary>
+    public void EnsureBuilt()
+    {
+        var build = pendingBuild;
+        if (build is null)
+        {
+            return;
+        }
+        // Cleared first: a build that fails (or asks for its own template) runs only once.
+        pendingBuild = null;
+        build(this);
+    }
 
     /// <summary>Physics layer index, 0 to 31.</summary>
     public int Layer

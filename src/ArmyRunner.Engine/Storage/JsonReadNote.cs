@@ -4,7 +4,7 @@ namespace ArmyRunner.Engine;
 /// One thing a JSON read changed, dropped or doubted, with the member path where it happened
 /// ("inventory.keys[0].typf"). A read that gives no notes read every member exactly as written.
 /// </summary>
-public readonly record struct JsonReadNote(JsonReadNoteKind Kind, string Path, string Message)
+public sealed record JsonReadNote(JsonReadNoteKind Kind, string Path, string Message)
 {
     public override string ToString() => Path + ": " + Message;
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace ArmyRunner.Engine;
 
@@ -42,7 +41,6 @@ public static class JsonRecordSerializer
 {
     private const int MaxDepth = 64;
 
-    private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = MaxDepth + 1 };
 
     /// <summary>The record as compact JSON text.</summary>
     public static string Serialize(object record)
@@ -69,9 +67,9 @@ public static class JsonRecordSerializer
         {
             throw new ArgumentException($"{type.FullName} is not a record that can be read from a JSON object.", nameof(type));
         }
-        using var document = JsonDocument.Parse(json, DocumentOptions);
+        var root = JsonItem.Parse(json, MaxDepth + 1);
         var contract = RecordContract.For(type);
-        return new Reader(options).ReadRecord(document.RootElement, contract, contract.Create(), "", 0);
+        return new Reader(options).ReadRecord(root, contract, contract.Create(), "", 0);
     }
 
     /// <summary>Reads JSON text into an existing record (a class): members absent from the text keep their values.</summary>
@@ -84,8 +82,8 @@ public static class JsonRecordSerializer
         {
             throw new ArgumentException($"{type.FullName} is not a record class that can be read from a JSON object.", nameof(record));
         }
-        using var document = JsonDocument.Parse(json, DocumentOptions);
-        new Reader(options).ReadRecord(document.RootElement, RecordContract.For(type), record, "", 0);
+        var root = JsonItem.Parse(json, MaxDepth + 1);
+        new Reader(options).ReadRecord(root, RecordContract.For(type), record, "", 0);
     }
 
     // ---- writing -------------------------------------------------------------------------
@@ -262,22 +260,22 @@ public static class JsonRecordSerializer
             noteMissing = options?.NoteMissingMembers ?? false;
         }
 
-        public object ReadRecord(JsonElement element, RecordContract contract, object record, string where, int depth)
+        public object ReadRecord(JsonItem element, RecordContract contract, object record, string where, int depth)
         {
             if (depth > MaxDepth)
             {
                 throw new FormatException($"{Show(where)}: records nested deeper than {MaxDepth} levels.");
             }
-            if (element.ValueKind == JsonValueKind.Array && IsVector(contract.Type))
+            if (element.Kind == JsonItemKind.Array && IsVector(contract.Type))
             {
                 return ReadVector(element, contract, record, where);
             }
-            if (element.ValueKind != JsonValueKind.Object)
+            if (element.Kind != JsonItemKind.Object)
             {
-                throw new FormatException($"{Show(where)}: expected an object, found {element.ValueKind}.");
+                throw new FormatException($"{Show(where)}: expected an object, found {element.Kind}.");
             }
             HashSet<string>? seen = null;
-            foreach (var property in element.EnumerateObject())
+            foreach (var property in element.Members)
             {
                 string name = NameOf(property, where);
                 seen ??= new HashSet<string>(StringComparer.Ordinal);
@@ -296,7 +294,7 @@ public static class JsonRecordSerializer
                 {
                     Note(JsonReadNoteKind.Renamed, path, $"read as '{member.Name}'");
                 }
-                if (property.Value.ValueKind == JsonValueKind.Null)
+                if (property.Value.Kind == JsonItemKind.Null)
                 {
                     Note(JsonReadNoteKind.Coerced, path, "null keeps the value " + member.Name + " starts with");
                     continue;
@@ -343,7 +341,7 @@ public static class JsonRecordSerializer
         }
 
         /// <summary>False (noted) when a reference named nothing: the field keeps its value.</summary>
-        private bool TryReadValue(JsonElement element, Type type, JsonFieldKind kind, string where, int depth, out object? value)
+        private bool TryReadValue(JsonItem element, Type type, JsonFieldKind kind, string where, int depth, out object? value)
         {
             if (kind == JsonFieldKind.Reference)
             {
@@ -354,15 +352,15 @@ public static class JsonRecordSerializer
             return true;
         }
 
-        private object? ReadValue(JsonElement element, Type type, JsonFieldKind kind, string where, int depth)
+        private object? ReadValue(JsonItem element, Type type, JsonFieldKind kind, string where, int depth)
         {
             switch (kind)
             {
                 case JsonFieldKind.Bool:
-                    return element.ValueKind switch
+                    return element.Kind switch
                     {
-                        JsonValueKind.True => true,
-                        JsonValueKind.False => false,
+                        JsonItemKind.True => true,
+                        JsonItemKind.False => false,
                         _ => throw Mismatch(where, "a boolean", element),
                     };
                 case JsonFieldKind.Integer:
@@ -370,10 +368,10 @@ public static class JsonRecordSerializer
                 case JsonFieldKind.Real:
                     return ReadReal(element, type, where);
                 case JsonFieldKind.Char:
-                    var chars = element.ValueKind == JsonValueKind.String ? StringOf(element, where) : throw Mismatch(where, "a one-character string", element);
+                    var chars = element.Kind == JsonItemKind.String ? StringOf(element, where) : throw Mismatch(where, "a one-character string", element);
                     return chars.Length == 1 ? chars[0] : throw new FormatException($"{Show(where)}: expected a one-character string, found \"{chars}\".");
                 case JsonFieldKind.String:
-                    return element.ValueKind == JsonValueKind.String ? StringOf(element, where) : throw Mismatch(where, "a string", element);
+                    return element.Kind == JsonItemKind.String ? StringOf(element, where) : throw Mismatch(where, "a string", element);
                 case JsonFieldKind.Enum:
                     return ReadEnum(element, type, where);
                 case JsonFieldKind.Array:
@@ -388,9 +386,9 @@ public static class JsonRecordSerializer
             }
         }
 
-        private object? ReadReference(JsonElement element, Type type, string where)
+        private object? ReadReference(JsonItem element, Type type, string where)
         {
-            if (element.ValueKind != JsonValueKind.String)
+            if (element.Kind != JsonItemKind.String)
             {
                 throw Mismatch(where, "the name of a " + type.Name, element);
             }
@@ -403,22 +401,22 @@ public static class JsonRecordSerializer
             return found;
         }
 
-        private object ReadSequence(JsonElement element, Type type, JsonFieldKind kind, string where, int depth)
+        private object ReadSequence(JsonItem element, Type type, JsonFieldKind kind, string where, int depth)
         {
-            if (element.ValueKind != JsonValueKind.Array)
+            if (element.Kind != JsonItemKind.Array)
             {
                 throw Mismatch(where, "an array", element);
             }
             var elementType = ElementType(type, kind);
             var elementKind = RecordContract.KindOf(elementType);
-            int count = element.GetArrayLength();
+            int count = element.Items.Count;
             var items = new List<object?>(count);
             int i = 0;
-            foreach (var item in element.EnumerateArray())
+            foreach (var item in element.Items)
             {
                 string path = where + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
                 i++;
-                if (item.ValueKind == JsonValueKind.Null)
+                if (item.Kind == JsonItemKind.Null)
                 {
                     if (elementKind == JsonFieldKind.Reference)
                     {
@@ -458,9 +456,9 @@ public static class JsonRecordSerializer
             _ => type.IsValueType ? Activator.CreateInstance(type) : null,
         };
 
-        private object ReadInteger(JsonElement element, Type type, string where)
+        private object ReadInteger(JsonItem element, Type type, string where)
         {
-            if (element.ValueKind != JsonValueKind.Number)
+            if (element.Kind != JsonItemKind.Number)
             {
                 throw Mismatch(where, "an integer", element);
             }
@@ -479,24 +477,24 @@ public static class JsonRecordSerializer
                 if (double.IsFinite(real) && Math.Floor(real) == real && Math.Abs(real) < 9.2e18)
                 {
                     var whole = Convert.ChangeType(real, type, CultureInfo.InvariantCulture);
-                    Note(JsonReadNoteKind.Coerced, where, $"{element.GetRawText()} read as the integer {((IFormattable)whole).ToString(null, CultureInfo.InvariantCulture)}");
+                    Note(JsonReadNoteKind.Coerced, where, $"{element.RawText} read as the integer {((IFormattable)whole).ToString(null, CultureInfo.InvariantCulture)}");
                     return whole;
                 }
             }
             catch (OverflowException)
             {
-                throw new FormatException($"{Show(where)}: {element.GetRawText()} does not fit in {type.Name}.");
+                throw new FormatException($"{Show(where)}: {element.RawText} does not fit in {type.Name}.");
             }
             catch (FormatException)
             {
-                throw new FormatException($"{Show(where)}: {element.GetRawText()} is not a number this reader takes.");
+                throw new FormatException($"{Show(where)}: {element.RawText} is not a number this reader takes.");
             }
-            throw new FormatException($"{Show(where)}: expected an integer ({type.Name}), found {element.GetRawText()}.");
+            throw new FormatException($"{Show(where)}: expected an integer ({type.Name}), found {element.RawText}.");
         }
 
-        private static object ReadReal(JsonElement element, Type type, string where)
+        private static object ReadReal(JsonItem element, Type type, string where)
         {
-            if (element.ValueKind == JsonValueKind.String)
+            if (element.Kind == JsonItemKind.String)
             {
                 // Non-finite values are written as strings, JSON having no literal for them.
                 var s = StringOf(element, where);
@@ -510,32 +508,32 @@ public static class JsonRecordSerializer
                 }
                 throw Mismatch(where, "a number", element);
             }
-            if (element.ValueKind != JsonValueKind.Number)
+            if (element.Kind != JsonItemKind.Number)
             {
                 throw Mismatch(where, "a number", element);
             }
             if (type == typeof(float))
             {
                 float f = element.GetSingle();
-                return float.IsFinite(f) ? f : throw new FormatException($"{Show(where)}: {element.GetRawText()} is too big for a {type.Name}.");
+                return float.IsFinite(f) ? f : throw new FormatException($"{Show(where)}: {element.RawText} is too big for a {type.Name}.");
             }
             if (type == typeof(double))
             {
                 double d = element.GetDouble();
-                return double.IsFinite(d) ? d : throw new FormatException($"{Show(where)}: {element.GetRawText()} is too big for a {type.Name}.");
+                return double.IsFinite(d) ? d : throw new FormatException($"{Show(where)}: {element.RawText} is too big for a {type.Name}.");
             }
-            return element.TryGetDecimal(out decimal m) ? m : throw new FormatException($"{Show(where)}: {element.GetRawText()} does not fit in a decimal.");
+            return element.TryGetDecimal(out decimal m) ? m : throw new FormatException($"{Show(where)}: {element.RawText} does not fit in a decimal.");
         }
 
-        private object ReadEnum(JsonElement element, Type type, string where)
+        private object ReadEnum(JsonItem element, Type type, string where)
         {
             object value;
-            if (element.ValueKind == JsonValueKind.Number)
+            if (element.Kind == JsonItemKind.Number)
             {
                 var underlying = ReadInteger(element, Enum.GetUnderlyingType(type), where);
                 value = Enum.ToObject(type, underlying);
             }
-            else if (element.ValueKind == JsonValueKind.String && Enum.TryParse(type, StringOf(element, where), false, out var named) && named is not null)
+            else if (element.Kind == JsonItemKind.String && Enum.TryParse(type, StringOf(element, where), false, out var named) && named is not null)
             {
                 // Hand-written definitions may name the value.
                 return named;
@@ -546,21 +544,21 @@ public static class JsonRecordSerializer
             }
             if (!Enum.IsDefined(type, value) && !type.IsDefined(typeof(FlagsAttribute), false))
             {
-                Note(JsonReadNoteKind.OutOfRange, where, $"{element.GetRawText()} names no {type.Name}");
+                Note(JsonReadNoteKind.OutOfRange, where, $"{element.RawText} names no {type.Name}");
             }
             return value;
         }
 
         /// <summary>A vector written by hand as [x, y, z]: its fields in declaration order.</summary>
-        private static object ReadVector(JsonElement element, RecordContract contract, object record, string where)
+        private static object ReadVector(JsonItem element, RecordContract contract, object record, string where)
         {
             var members = contract.Members;
-            if (element.GetArrayLength() != members.Count)
+            if (element.Items.Count != members.Count)
             {
-                throw new FormatException($"{Show(where)}: expected {members.Count} numbers for a {contract.Type.Name}, found {element.GetArrayLength()}.");
+                throw new FormatException($"{Show(where)}: expected {members.Count} numbers for a {contract.Type.Name}, found {element.Items.Count}.");
             }
             int i = 0;
-            foreach (var item in element.EnumerateArray())
+            foreach (var item in element.Items)
             {
                 var member = members[i];
                 member.Field.SetValue(record, ReadReal(item, member.Type, where + "[" + i.ToString(CultureInfo.InvariantCulture) + "]"));
@@ -611,7 +609,7 @@ public static class JsonRecordSerializer
 
         private void Note(JsonReadNoteKind kind, string where, string message) => notes?.Add(new JsonReadNote(kind, Show(where), message));
 
-        private static string NameOf(JsonProperty property, string where)
+        private static string NameOf(JsonMember property, string where)
         {
             try
             {
@@ -623,11 +621,11 @@ public static class JsonRecordSerializer
             }
         }
 
-        private static string StringOf(JsonElement element, string where)
+        private static string StringOf(JsonItem element, string where)
         {
             try
             {
-                return element.GetString()!;
+                return element.GetString();
             }
             catch (InvalidOperationException ex)
             {
@@ -641,13 +639,13 @@ public static class JsonRecordSerializer
 
         private static string FormatNumber(double value) => value.ToString("R", CultureInfo.InvariantCulture);
 
-        private static string Excerpt(JsonElement element)
+        private static string Excerpt(JsonItem element)
         {
-            string raw = element.GetRawText();
+            string raw = element.RawText;
             return raw.Length <= 40 ? raw : raw[..40] + "…";
         }
 
-        private static FormatException Mismatch(string where, string expected, JsonElement found)
-            => new($"{Show(where)}: expected {expected}, found {found.ValueKind}.");
+        private static FormatException Mismatch(string where, string expected, JsonItem found)
+            => new($"{Show(where)}: expected {expected}, found {found.Kind}.");
     }
 }

@@ -39,12 +39,10 @@ public static class CharacterBuilder
         var body = Child(visual, "Body");
         body.Transform.LocalPosition = new Vector3(0f, 0.82f, 0f);
         Renderer(body, playerTeam ? kit.PlayerFigure : kit.EnemyFigure, kit.Lit);
-        foreach (var (legName, x) in new[] { ("LegL", -0.12f), ("LegR", 0.12f) })
-        {
-            var leg = Child(visual, legName);
-            leg.Transform.LocalPosition = new Vector3(x, ContentKit.LegLength, 0f);
-            Renderer(leg, playerTeam ? kit.PlayerLeg : kit.EnemyLeg, kit.Lit, shadows: false);
-        }
+        // One call per leg, not a loop over (name, x) tuples: a tuple holding a float is
+        // framework code compiled at start-up.
+        Leg(visual, "LegL", -0.12f, playerTeam ? kit.PlayerLeg : kit.EnemyLeg, kit);
+        Leg(visual, "LegR", 0.12f, playerTeam ? kit.PlayerLeg : kit.EnemyLeg, kit);
         var arm = Child(body, "Arm");
         arm.Transform.LocalPosition = new Vector3(0.38f, 0.12f, 0.18f);
         Renderer(arm, playerTeam ? kit.PlayerArm : kit.EnemyArm, kit.Lit, shadows: false);
@@ -77,6 +75,13 @@ public static class CharacterBuilder
         behaviour.targetFinder = parts.Finder;
         behaviour.def = new SoldierDef { moveSpeed = t.moveSpeed, damageDelay = t.damageDelay };
         return behaviour;
+    }
+
+    private static void Leg(SceneObject visual, string name, float x, Mesh mesh, ContentKit kit)
+    {
+        var leg = Child(visual, name);
+        leg.Transform.LocalPosition = new Vector3(x, ContentKit.LegLength, 0f);
+        Renderer(leg, mesh, kit.Lit, shadows: false);
     }
 
     public static SceneObject Child(SceneObject parent, string name)

@@ -189,7 +189,10 @@ public sealed class ContentKit
     {
         for (int i = 0; i < tintCount; i++)
         {
-            if (tintColours[i] == color)
+            // Compared component by component: the colour record's own equality goes through
+            // the framework's comparer over floats, compiled at start-up.
+            var known = tintColours[i];
+            if (known.R == color.R && known.G == color.G && known.B == color.B && known.A == color.A)
             {
                 return tintMaterials[i];
             }
@@ -210,6 +213,18 @@ public sealed class ContentKit
         return m;
     }
 
+    private static void AddStride(AnimatorController c, string leg, float sign)
+        => c.AddMotion(new AnimatorMotion
+        {
+            parameter = "Speed",
+            target = leg,
+            channel = MotionChannel.Rotation,
+            kind = MotionKind.Bob,
+            axis = Vector3.UnitX,
+            amplitude = 38f * sign,
+            duration = 1.3f,
+        });
+
     private static AnimatorController BuildWalkerController()
     {
         var c = new AnimatorController("Walker").AddFloat("Speed").AddTrigger("Attack").AddTrigger("Win");
@@ -224,19 +239,8 @@ public sealed class ContentKit
             duration = 0.32f,
         });
         // A stride every 1.3 units walked: the legs swing in opposite phase, faster as the fighter runs.
-        foreach (var (leg, sign) in new[] { ("Visual/LegL", 1f), ("Visual/LegR", -1f) })
-        {
-            c.AddMotion(new AnimatorMotion
-            {
-                parameter = "Speed",
-                target = leg,
-                channel = MotionChannel.Rotation,
-                kind = MotionKind.Bob,
-                axis = Vector3.UnitX,
-                amplitude = 38f * sign,
-                duration = 1.3f,
-            });
-        }
+        AddStride(c, "Visual/LegL", 1f);
+        AddStride(c, "Visual/LegR", -1f);
         c.AddMotion(new AnimatorMotion
         {
             parameter = "Speed",

@@ -3,7 +3,9 @@ using ArmyRunner.Engine;
 /// <summary>
 /// Every template of the game, built in code from the definition files, and the gameplay
 /// definition that refers to them by name. The window, the headless host and the tests all
-/// use the same library.
+/// use the same library. Sections are built the first time they are needed (a level places
+/// them, or <see cref="Template(string)"/> or <see cref="Templates"/> hands them out); the rest
+/// is built by <see cref="Load()"/>.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -17,7 +19,18 @@ public sealed class ContentLibrary
 
     public UnitsFile Units { get; private set; } = new();
 
-    public IReadOnlyDictionary<string, SceneObject> Templates => templates;
+    /// <summary>Every template, each built in full (sections are otherwise built on first use).</summary>
+    public IReadOnlyDictionary<string, SceneObject> Templates
+    {
+        get
+        {
+            foreach (var template in templates.Values)
+            {
+                template.EnsureBuilt();
+            }
+            return templates;
+        }
+    }
 
     private ZORV.KestroToolkit.Localization.LocalesList? locales;
 
@@ -86,7 +99,16 @@ public sealed class ContentLibrary
         }
     }
 
-    public SceneObject? Template(string name) => templates.TryGetValue(name, out var t) ? t : null;
+    /// <summary>The template of that name, built in full, or null.</summary>
+    public SceneObject? Template(string name)
+    {
+        if (!templates.TryGetValue(name, out var t))
+        {
+            return null;
+        }
+        t.EnsureBuilt();
+        return t;
+    }
 
     public T? Template<T>(string name) where T : class
     {
@@ -106,14 +128,15 @@ public sealed class ContentLibrary
     {
         foreach (var d in file.sections)
         {
-            Add(SectionBuilder.Build(d, this, Kit).SceneObject);
+            Add(SectionBuilder.BuildOnFirstUse(d, this, Kit).SceneObject);
         }
     }
 
+    // The gameplay definition names sections it may never use: it holds their roots, and a
+    // section is built when a level first places it.
     private object? Resolve(Type type, string name)
     {
-        var obj = Template(name);
-        if (obj == null)
+        if (!templates.TryGetValue(name, out var obj))
         {
             return null;
         }

@@ -83,16 +83,16 @@ public static class DebugPanelBuilder
         toggle.passwordPanel = prompt;
 
         var tools = Element(open, "DebugTools", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var actions = new (string Name, string Caption, Action Act, Color Color)[]
+        var actions = new DebugAction[]
         {
-            ("ResetData", "RESET DATA", debug.ResetData, DangerColor),
-            ("Restart", "RESTART", debug.RestartLevel, ButtonColor),
-            ("Quit", "QUIT LEVEL", debug.QuitLevel, ButtonColor),
-            ("NextLevel", "NEXT LEVEL", debug.LevelUp, ButtonColor),
-            ("HideUI", "HIDE UI", () => debug.ToggleUI(false), ButtonColor),
-            ("ShowUI", "SHOW UI", () => debug.ToggleUI(true), ButtonColor),
-            ("Levels", "LEVELS", debug.OpenLevels, ButtonColor),
-            ("Fps", "FPS", fps == null ? Nothing : fps.ToggleVisibility, ButtonColor),
+            new("ResetData", "RESET DATA", debug.ResetData, DangerColor),
+            new("Restart", "RESTART", debug.RestartLevel, ButtonColor),
+            new("Quit", "QUIT LEVEL", debug.QuitLevel, ButtonColor),
+            new("NextLevel", "NEXT LEVEL", debug.LevelUp, ButtonColor),
+            new("HideUI", "HIDE UI", () => debug.ToggleUI(false), ButtonColor),
+            new("ShowUI", "SHOW UI", () => debug.ToggleUI(true), ButtonColor),
+            new("Levels", "LEVELS", debug.OpenLevels, ButtonColor),
+            new("Fps", "FPS", fps == null ? Nothing : fps.ToggleVisibility, ButtonColor),
         };
         for (int i = 0; i < actions.Length; i++)
         {
@@ -218,4 +218,7 @@ public static class DebugPanelBuilder
         rt.AnchoredPosition = position;
         rt.SizeDelta = size;
     }
+
+    // A class rather than a tuple: a tuple holding a colour is framework code compiled at start-up.
+    private sealed record DebugAction(string Name, string Caption, Action Act, Color Color);
 }

@@ -36,13 +36,13 @@ public static class DebugPanelSettings
     {
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            var root = JsonItem.Parse(json);
+            if (root.Kind != JsonItemKind.Object)
             {
                 Log.Error(FileName + ": expected an object");
                 return;
             }
-            foreach (var member in doc.RootElement.EnumerateObject())
+            foreach (var member in root.Members)
             {
                 var v = member.Value;
                 bool ok = member.Name switch
@@ -61,36 +61,28 @@ public static class DebugPanelSettings
                 }
             }
         }
-        catch (JsonException)
+        // A filter, not a typed catch: a catch clause's type is loaded with its method (the
+        // framework's JSON library, at start-up).
+        catch (Exception ex) when (ex is JsonException)
         {
             // The parser's message quotes the text around the fault, which may be the password.
             Log.Error(FileName + " is not valid JSON; the debug panel keeps its defaults");
         }
     }
 
-    private static bool TryString(JsonElement v, ref string target)
+    private static bool TryString(JsonItem v, ref string target)
     {
-        if (v.ValueKind != JsonValueKind.String)
+        if (v.Kind != JsonItemKind.String)
         {
             return false;
         }
-        target = v.GetString() ?? "";
+        target = v.GetString();
         return true;
     }
 
-    private static bool TryInt(JsonElement v, ref int target)
+    private static bool TryInt(JsonItem v, ref int target)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int value) || value < 1)
-        {
-            return false;
-        }
-        target = value;
-        return true;
-    }
-
-    private static bool TryFloat(JsonElement v, ref float target)
-    {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float value) || !float.IsFinite(value) || value < 0f)
+        if (v.Kind != JsonItemKind.Number || !v.TryGetInt32(out int value) || value < 1)
         {
             return false;
         }
@@ -98,9 +90,19 @@ public static class DebugPanelSettings
         return true;
     }
 
-    private static bool TryBool(JsonElement v, ref bool target)
+    private static bool TryFloat(JsonItem v, ref float target)
     {
-        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        if (v.Kind != JsonItemKind.Number || !v.TryGetSingle(out float value) || !float.IsFinite(value) || value < 0f)
+        {
+            return false;
+        }
+        target = value;
+        return true;
+    }
+
+    private static bool TryBool(JsonItem v, ref bool target)
+    {
+        if (v.Kind is not (JsonItemKind.True or JsonItemKind.False))
         {
             return false;
         }

@@ -9,8 +9,6 @@ using ZORV.KestroToolkit.Localization;
 /// </summary>
 public static class LocaleFiles
 {
-    // A locale's name is a plain file name: no folder separators, no extension.
-    private static readonly System.Buffers.SearchValues<char> PathCharacters = System.Buffers.SearchValues.Create("/\\.");
 
     public const string ListFile = "locales/locales.json";
 
@@ -45,9 +43,8 @@ public static class LocaleFiles
         string source = "locales/" + code + ".json";
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            var root = JsonItem.Parse(json);
+            if (root.Kind != JsonItemKind.Object)
             {
                 Log.Error(source + ": expected an object with language, languageCode and texts");
                 return null;
@@ -57,29 +54,31 @@ public static class LocaleFiles
             {
                 return null;
             }
-            locale.languageCode = root.TryGetProperty("languageCode", out var c) && c.ValueKind == JsonValueKind.String
-                ? c.GetString() ?? code
+            locale.languageCode = root.TryGetMember("languageCode", out var c) && c.Kind == JsonItemKind.String
+                ? c.GetString()
                 : code.ToUpperInvariant();
-            if (!root.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Object)
+            if (!root.TryGetMember("texts", out var texts) || texts.Kind != JsonItemKind.Object)
             {
                 Log.Error(source + ": \"texts\" is missing or not an object; the language has no texts");
                 return locale;
             }
-            foreach (var entry in texts.EnumerateObject())
+            foreach (var entry in texts.Members)
             {
-                if (entry.Value.ValueKind != JsonValueKind.String)
+                if (entry.Value.Kind != JsonItemKind.String)
                 {
                     Log.Error(source + ": the text of \"" + entry.Name + "\" is not a string; the key is left out");
                     continue;
                 }
-                if (!locale.keys.TryAdd(entry.Name, entry.Value.GetString()!))
+                if (!locale.keys.TryAdd(entry.Name, entry.Value.GetString()))
                 {
                     Log.Warning(source + ": \"" + entry.Name + "\" is given twice; the first text is kept");
                 }
             }
             return locale;
         }
-        catch (JsonException ex)
+        // A filter, not a typed catch: a catch clause's type is loaded with its method, and this
+        // one would load the framework's JSON library at start-up for a type it never throws then.
+        catch (Exception ex) when (ex is JsonException)
         {
             Log.Error(source + " is not valid JSON: " + ex.Message + "; the language is left out");
             return null;
@@ -95,40 +94,48 @@ public static class LocaleFiles
         }
         try
         {
-            using var doc = JsonDocument.Parse(listJson);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("locales", out var locales)
-                || locales.ValueKind != JsonValueKind.Array)
+            var root = JsonItem.Parse(listJson);
+            if (root.Kind != JsonItemKind.Object
+                || !root.TryGetMember("locales", out var locales)
+                || locales.Kind != JsonItemKind.Array)
             {
                 Log.Error(ListFile + ": expected an object with a \"locales\" array");
                 return names;
             }
-            foreach (var item in locales.EnumerateArray())
+            foreach (var item in locales.Items)
             {
-                string? code = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
-                if (string.IsNullOrWhiteSpace(code) || code.AsSpan().IndexOfAny(PathCharacters) >= 0)
+                string? code = item.Kind == JsonItemKind.String ? item.GetString() : null;
+                // A locale's name is a plain file name: no folder separators, no extension. (Three
+                // characters searched directly: a search table built for them is compiled at start-up.)
+                if (string.IsNullOrWhiteSpace(code) || code.AsSpan().IndexOfAny('/', '\\', '.') >= 0)
                 {
-                    Log.Error(ListFile + ": " + item.GetRawText() + " is not a locale file name; it is skipped");
+                    Log.Error(ListFile + ": " + item.RawText + " is not a locale file name; it is skipped");
                     continue;
                 }
                 names.Add(code);
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException)
         {
             Log.Error(ListFile + " is not valid JSON: " + ex.Message);
         }
         return names;
     }
 
-    private static bool TryLanguage(JsonElement root, string source, out SystemLanguage language)
+    private static bool TryLanguage(JsonItem root, string source, out SystemLanguage language)
     {
         language = SystemLanguage.Unknown;
-        if (root.TryGetProperty("language", out var l) && l.ValueKind == JsonValueKind.String
-            && Enum.TryParse(l.GetString(), ignoreCase: false, out language)
-            && Enum.IsDefined(language) && language != SystemLanguage.Unknown
+        // The non-generic parse: the generic one over the language enumeration is framework code
+        // that start-up would compile.
+        if (root.TryGetMember("language", out var l) && l.Kind == JsonItemKind.String
+            && Enum.TryParse(typeof(SystemLanguage), l.GetString(), ignoreCase: false, out object? named)
+            && named is SystemLanguage parsed
+#pragma warning disable CA2263 // the generic overload is the start-up compile this avoids
+            && Enum.IsDefined(typeof(SystemLanguage), parsed) && parsed != SystemLanguage.Unknown
+#pragma warning restore CA2263
             && !int.TryParse(l.GetString(), out _))
         {
+            language = parsed;
             return true;
         }
         Log.Error(source + ": \"language\" must name a language such as English or French; the language is left out");

@@ -23,6 +23,12 @@ public static class PatternBuilder
         "grid", "scatter", "lineBehind", "pyramidStairs", "spiral", "randomCircle", "randomized", "forceCount", "cached",
     };
 
+    /// <summary>
+    /// Whether building a group of this pattern takes a seed from the engine's generator: a
+    /// scatter's own generator draws one as it is made, before it is given its authoring seed.
+    /// </summary>
+    public static bool TakesHostSeed(string pattern) => pattern is "scatter" or "poisson" or "forceCount";
+
     /// <summary>Adds the pattern of <paramref name="g"/> to <paramref name="obj"/>; returns the one a spawner reads.</summary>
     public static PositionsDef Build(SceneObject obj, GroupDescription g, string where, int index)
     {
@@ -179,25 +185,27 @@ public static class PatternBuilder
     /// <summary>Drops the height of every slot and keeps the first of those that then coincide.</summary>
     private static void OntoGround(List<Vector3> slots)
     {
-        var kept = new List<Vector3>(slots.Count);
-        foreach (var s in slots)
+        // Compacted in place with indexed reads and writes: a list's enumerator and range copy
+        // over the vector struct would be framework code compiled while the content builds.
+        int kept = 0;
+        for (int i = 0; i < slots.Count; i++)
         {
+            var s = slots[i];
             var flat = new Vector3(s.X, 0f, s.Z);
             bool seen = false;
-            foreach (var k in kept)
+            for (int k = 0; k < kept; k++)
             {
-                if (Vector3.DistanceSquared(k, flat) < 1e-4f)
+                if (Vector3.DistanceSquared(slots[k], flat) < 1e-4f)
                 {
                     seen = true;
                     break;
                 }
             }
-            if (!seen && kept.Count < MaxSlots)
+            if (!seen && kept < MaxSlots)
             {
-                kept.Add(flat);
+                slots[kept++] = flat;
             }
         }
-        slots.Clear();
-        slots.AddRange(kept);
+        slots.RemoveRange(kept, slots.Count - kept);
     }
 }

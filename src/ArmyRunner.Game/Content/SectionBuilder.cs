@@ -14,12 +14,63 @@ public static class SectionBuilder
     /// <summary>Whether a group of sections.json may name this placement pattern.</summary>
     public static bool KnowsPattern(string pattern) => PatternBuilder.Names.Contains(pattern);
 
+    /// <summary>The whole section template, built at once.</summary>
     public static Section Build(SectionDescription d, ContentLibrary library, ContentKit kit)
+    {
+        var section = Root(d);
+        Fill(section.SceneObject, d, library, kit);
+        return section;
+    }
+
+    /// <summary>
+    /// The section template's root, with what the level generator reads before it places a
+    /// section (its difficulty and length); the ground, scenery and placements are built the
+    /// first time the template is needed. A level uses a few of the sections, and the first
+    /// frame builds only those.
+    /// </summary>
+    public static Section BuildOnFirstUse(SectionDescription d, ContentLibrary library, ContentKit kit)
+    {
+        var section = Root(d);
+        // Building a section takes seeds from the engine's generator (each scatter's authoring
+        // generator is first seeded from it, then given its fixed seed). They are taken here, as
+        // a build at once takes them, and the later build runs on a generator of its own: a
+        // seeded run draws the same sequence whichever sections it builds, and whenever.
+        foreach (var g in d.groups)
+        {
+            if (PatternBuilder.TakesHostSeed(g.pattern))
+            {
+                _ = new SeededRandom();
+            }
+        }
+        section.SceneObject.BuildOnFirstUse(root => FillAside(root, d, library, kit));
+        return section;
+    }
+
+    private static void FillAside(SceneObject root, SectionDescription d, ContentLibrary library, ContentKit kit)
+    {
+        var random = EngineRuntime.Current.Random;
+        var hosts = random.Replace(new SeededRandom(d.name.Length));
+        try
+        {
+            Fill(root, d, library, kit);
+        }
+        finally
+        {
+            random.Replace(hosts);
+        }
+    }
+
+    private static Section Root(SectionDescription d)
     {
         var root = new SceneObject(d.name);
         var section = root.AddComponent<Section>();
         section.difficulty = d.difficulty;
         section.lenght = d.lenght;
+        return section;
+    }
+
+    private static void Fill(SceneObject root, SectionDescription d, ContentLibrary library, ContentKit kit)
+    {
         var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
         ground.Transform.SetParent(root.Transform, false);
         // The ground's top face is the plane y = 0 from the section's start to its end.
@@ -48,7 +99,6 @@ public static class SectionBuilder
         {
             AddGroup(root, library, d, g, groupIndex++);
         }
-        return section;
     }
 
     private static void Place(SceneObject root, ContentLibrary library, string section, string template, Vector2 at)

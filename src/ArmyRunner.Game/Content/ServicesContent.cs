@@ -27,12 +27,12 @@ public static class ServicesContent
         var file = new ServicesFile();
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            var root = JsonItem.Parse(text);
+            if (root.Kind != JsonItemKind.Object)
             {
                 return (false, file, "expected an object");
             }
-            foreach (var section in doc.RootElement.EnumerateObject())
+            foreach (var section in root.Members)
             {
                 object? target = section.Name switch
                 {
@@ -47,7 +47,7 @@ public static class ServicesContent
                     return (false, new ServicesFile(), $"{section.Name}: no such section (vantle, cohorts, adsSimulator, rating)");
                 }
                 var options = new JsonReadOptions();
-                JsonRecordSerializer.Populate(section.Value.GetRawText(), target, options);
+                JsonRecordSerializer.Populate(section.Value.RawText, target, options);
                 if (options.Notes.Count > 0)
                 {
                     return (false, new ServicesFile(), $"{section.Name}: {options.Notes[0]}");

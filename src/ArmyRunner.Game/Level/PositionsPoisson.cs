@@ -17,8 +17,10 @@ public sealed class PositionsPoisson : PositionsDef
     {
         var points = PoissonDisk.ComputePositionsInRadius(maxRadius, random, spaceBetweenPositions, 3);
         positions = new List<Vector3>(points.Count);
-        foreach (var p in points)
+        // Indexed: a list's enumerator over the vector struct is one more framework type compiled while the content builds.
+        for (int i = 0; i < points.Count; i++)
         {
+            var p = points[i];
             positions.Add(new Vector3(p.X, 0f, p.Y));
         }
     }
