@@ -145,59 +145,75 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Simulation to transform: moved bodies write their pose to their transform.</summary>
+    /// <summary>
+    /// Simulation to transform: moved bodies write their pose to their transform. On the
+    /// physics workers while the engine's work runs there (see <see cref="WorkOnWorkers"/>).
+    /// </summary>
     private void PullTransforms()
     {
         var list = bodies;
+        if (EngineWorkThreaded)
+        {
+            int batches = BatchesFor(list.Count);
+            if (batches > 1)
+            {
+                PullTransformsOnWorkers(batches);
+                return;
+            }
+        }
         for (int i = 0; i < list.Count; i++)
         {
             PrefetchAhead(list, i);
-            var pb = list[i];
-            if (pb.IsStatic)
+            PullBody(list[i]);
+        }
+    }
+
+    private void PullBody(PhysicsBody pb)
+    {
+        if (pb.IsStatic)
+        {
+            return;
+        }
+        if (pb.HasMoveTarget)
+        {
+            pb.HasMoveTarget = false;
+            pb.Body.Position = PhysicsConvert.ToJVector(pb.MoveTarget);
+            pb.Body.Velocity = JVector.Zero;
+            WritePosition(pb, pb.MoveTarget);
+        }
+        if (pb.HasRotationTarget)
+        {
+            pb.HasRotationTarget = false;
+            WriteRotation(pb, pb.RotationTarget);
+        }
+        int motion = pb.Motion;
+        if ((motion & PhysicsBody.Moved) == 0)
+        {
+            return;
+        }
+        var position = PhysicsConvert.ToVector3(pb.Body.Position);
+        var velocity = PhysicsConvert.ToVector3(pb.Body.Velocity);
+        if (!WithinWorld(position) || !Within(velocity, float.MaxValue))
+        {
+            // The solver blew the body away: put it back where it last was, at rest.
+            Refuse(Runtime.Log, pb.Owner!, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
+                WithinWorld(position) ? velocity : position, WorldLimit);
+            pb.Body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
+            pb.Body.Velocity = JVector.Zero;
+            pb.Body.AngularVelocity = JVector.Zero;
+            StaleInGrid(pb);
+            return;
+        }
+        if (position != pb.SyncedPosition)
+        {
+            WritePosition(pb, position);
+        }
+        if ((motion & PhysicsBody.Turned) != 0)
+        {
+            var rotation = PhysicsConvert.ToQuaternion(pb.Body.Orientation);
+            if (rotation != pb.SyncedRotation)
             {
-                continue;
-            }
-            if (pb.HasMoveTarget)
-            {
-                pb.HasMoveTarget = false;
-                pb.Body.Position = PhysicsConvert.ToJVector(pb.MoveTarget);
-                pb.Body.Velocity = JVector.Zero;
-                WritePosition(pb, pb.MoveTarget);
-            }
-            if (pb.HasRotationTarget)
-            {
-                pb.HasRotationTarget = false;
-                WriteRotation(pb, pb.RotationTarget);
-            }
-            int motion = pb.Motion;
-            if ((motion & PhysicsBody.Moved) == 0)
-            {
-                continue;
-            }
-            var position = PhysicsConvert.ToVector3(pb.Body.Position);
-            var velocity = PhysicsConvert.ToVector3(pb.Body.Velocity);
-            if (!WithinWorld(position) || !Within(velocity, float.MaxValue))
-            {
-                // The solver blew the body away: put it back where it last was, at rest.
-                Refuse(Runtime.Log, pb.Owner!, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
-                    WithinWorld(position) ? velocity : position, WorldLimit);
-                pb.Body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
-                pb.Body.Velocity = JVector.Zero;
-                pb.Body.AngularVelocity = JVector.Zero;
-                StaleInGrid(pb);
-                continue;
-            }
-            if (position != pb.SyncedPosition)
-            {
-                WritePosition(pb, position);
-            }
-            if ((motion & PhysicsBody.Turned) != 0)
-            {
-                var rotation = PhysicsConvert.ToQuaternion(pb.Body.Orientation);
-                if (rotation != pb.SyncedRotation)
-                {
-                    WriteRotation(pb, rotation);
-                }
+                WriteRotation(pb, rotation);
             }
         }
     }

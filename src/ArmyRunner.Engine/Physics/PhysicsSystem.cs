@@ -201,6 +201,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         PrepareBodies(dt);
         RefreshBroadPhaseClasses();
         bool threaded = StepThreaded();
+        lastStepThreaded = threaded;
         var mode = Deterministic && !threaded ? SolveMode.Deterministic : SolveMode.Regular;
         if (world.SolveMode != mode)
         {
