@@ -197,6 +197,14 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Whether the late update goes to the animators' pass on the workers while the engine's
+    /// work runs there: the crowds' animators, those that thin their work by distance. Every
+    /// other (the camera's, the screens', a castle's) keeps its place in the frame's walk, so
+    /// what it moves (the camera, for one) stands where the crowd's pass expects it.
+    /// </summary>
+    internal bool JoinsWorkerPass => cullingMode == AnimatorCullingMode.ThinWhenFarOrUnseen;
+
     /// <summary>What <see cref="LateUpdateOnWorker"/> did, for the end of the pass on the engine's thread.</summary>
     internal enum WorkerOutcome
     {

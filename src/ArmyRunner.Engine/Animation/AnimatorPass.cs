@@ -18,7 +18,6 @@ internal sealed class AnimatorPass
     private readonly Action<int> runBatch;
     private Animator?[] items = new Animator?[256];
     private int count;
-    private bool needsView;
     private int batches;
     private int[] pending = new int[256];
     private int[] pendingCounts = new int[64];
@@ -44,8 +43,13 @@ internal sealed class AnimatorPass
         {
             Array.Resize(ref items, items.Length * 2);
         }
+        if (count == 0)
+        {
+            // The camera as the first of these animators sees it in the walk on one thread.
+            view = AnimationView.Of(runtime);
+            view.Refresh();
+        }
         items[count++] = animator;
-        needsView |= animator.cullingMode == AnimatorCullingMode.ThinWhenFarOrUnseen;
     }
 
     /// <summary>Runs the late updates taken in since the last pass.</summary>
@@ -65,12 +69,6 @@ internal sealed class AnimatorPass
             }
             Finish(n);
             return;
-        }
-        // Shared state is read before the workers start: the camera for the culling, once.
-        if (needsView)
-        {
-            view = AnimationView.Of(runtime);
-            view.Refresh();
         }
         watchStamp = runtime.WatchStamp;
         Reserve(n, batchCount);
@@ -119,7 +117,6 @@ internal sealed class AnimatorPass
     {
         Array.Clear(items, 0, n);
         count = 0;
-        needsView = false;
         view = null;
     }
 

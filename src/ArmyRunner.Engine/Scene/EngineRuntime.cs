@@ -413,8 +413,8 @@ public sealed partial class EngineRuntime
     {
         lateUpdates.Compact();
         int length = lateUpdates.Length;
-        // While the engine's work runs on the physics workers, animators are handed to one
-        // pass over them after this walk instead of being called in it.
+        // While the engine's work runs on the physics workers, the crowds' animators are handed
+        // to one pass over them after this walk instead of being called in it.
         var physics = systems[PhysicsSlot] as PhysicsSystem;
         bool onWorkers = physics is not null && physics.EngineWorkThreaded;
         if (onWorkers)
@@ -430,7 +430,7 @@ public sealed partial class EngineRuntime
             {
                 continue;
             }
-            if (onWorkers && c is Animator animator)
+            if (onWorkers && c is Animator animator && animator.JoinsWorkerPass)
             {
                 animatorPass!.Add(animator);
                 continue;
