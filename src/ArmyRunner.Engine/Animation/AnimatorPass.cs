@@ -36,6 +36,12 @@ internal sealed class AnimatorPass
     /// <summary>Passes run on the workers (for tests).</summary>
     public int PassesOnWorkers { get; private set; }
 
+    /// <summary>
+    /// Wakes the workers as the walk begins: parked since the last step, they take longer to
+    /// wake than a crowd's batch takes to run, and the walk gives them that time.
+    /// </summary>
+    public static void Begin() => JitterThreads.Instance.ResumeWorkers();
+
     /// <summary>Takes the animator's late update of this frame into the pass.</summary>
     public void Add(Animator animator)
     {
@@ -56,13 +62,10 @@ internal sealed class AnimatorPass
     public void Run(PhysicsSystem physics)
     {
         int n = count;
-        if (n == 0)
-        {
-            return;
-        }
         int batchCount = physics.BatchesFor(n);
-        if (batchCount <= 1)
+        if (n == 0 || batchCount <= 1)
         {
+            JitterThreads.Instance.PauseWorkers();
             for (int i = 0; i < n; i++)
             {
                 RunOnThisThread(items[i]!);

@@ -420,6 +420,7 @@ public sealed partial class EngineRuntime
         if (onWorkers)
         {
             animatorPass ??= new AnimatorPass(this);
+            AnimatorPass.Begin();
         }
         for (int i = 0; i < length; i++)
         {
