@@ -19,6 +19,9 @@ public sealed partial class PhysicsSystem
     private int[] pullPending = new int[1024];
     private int[] pullPendingCounts = new int[64];
     private Action<int>? pullBatch;
+    private Action<int>? prepareBatch;
+    private float prepareInverseDt;
+    private float prepareFastSquared;
 
     /// <summary>
     /// When the walk after each step (and the animators' pass after the frame's updates) runs
@@ -186,6 +189,98 @@ public sealed partial class PhysicsSystem
             CleanFollowed(pb);
         }
         return pullRefiles && !InGridAsItIs(pb) ? PullOutcome.Refile : PullOutcome.Done;
+    }
+
+    /// <summary>
+    /// The walk before the step, spread over the workers: a worker sets the drive of each of
+    /// its bodies, a write to that body's own data alone while the body is awake (the library
+    /// then only clears the locked axes and the body's sleep time). Whatever else reaches what
+    /// bodies share (moves and turns asked for by code and bodies put back on the ground
+    /// plane, which update the simulation's tree; continuous detection, which lists bodies;
+    /// a body asleep, which its setter would wake) is left for this thread, in the bodies' order.
+    /// </summary>
+    private void PrepareBodiesOnWorkers(int batches, float inverseDt, float fastSquared)
+    {
+        int n = bodies.Count;
+        if (pullPending.Length < n)
+        {
+            pullPending = new int[Math.Max(n, pullPending.Length * 2)];
+        }
+        if (pullPendingCounts.Length < batches)
+        {
+            pullPendingCounts = new int[Math.Max(batches, pullPendingCounts.Length * 2)];
+        }
+        pullBatches = batches;
+        prepareInverseDt = inverseDt;
+        prepareFastSquared = fastSquared;
+        prepareBatch ??= PrepareBatch;
+        var pool = JitterThreads.Instance;
+        for (int b = 0; b < batches; b++)
+        {
+            pool.AddTask(prepareBatch, b);
+        }
+        pool.Execute();
+        if (!lastStepThreaded)
+        {
+            // A step on one thread wakes no worker and parks none.
+            pool.PauseWorkers();
+        }
+        var pending = pullPending;
+        var list = bodies;
+        for (int b = 0; b < batches; b++)
+        {
+            JitterBatches.GetBounds(n, batches, b, out int start, out _);
+            int count = pullPendingCounts[b];
+            for (int k = 0; k < count; k++)
+            {
+                PrepareBody(list[pending[start + k]], inverseDt, fastSquared);
+            }
+        }
+    }
+
+    private void PrepareBatch(int batch)
+    {
+        var list = bodies;
+        JitterBatches.GetBounds(list.Count, pullBatches, batch, out int start, out int end);
+        var pending = pullPending;
+        int count = 0;
+        for (int i = start; i < end; i++)
+        {
+            PrefetchAhead(list, i);
+            var pb = list[i];
+            if (!PrepareOnWorker(pb))
+            {
+                pending[start + count++] = i;
+            }
+        }
+        pullPendingCounts[batch] = count;
+    }
+
+    // The walk's work for one body off the stepping thread; false, before anything is
+    // written, when it must be done on the stepping thread.
+    private static bool PrepareOnWorker(PhysicsBody pb)
+    {
+        int motion = pb.Motion;
+        if (pb.HasRotationTarget || pb.HasMoveTarget || (motion & PhysicsBody.Continuous) != 0)
+        {
+            return false;
+        }
+        if ((motion & PhysicsBody.Moved) == 0)
+        {
+            return true;
+        }
+        var rb = pb.Owner!;
+        if (!rb.driven)
+        {
+            return true;
+        }
+        var body = pb.Body;
+        if (!body.IsActive || body.EnableCcd || (rb.drivenOnGround && body.Position.Y != 0f))
+        {
+            return false;
+        }
+        body.Velocity = PhysicsConvert.ToJVector(rb.driveVelocity);
+        return true;
     }
 
     // Whether refiling the body would leave the grid as it is (most bodies stay over the same

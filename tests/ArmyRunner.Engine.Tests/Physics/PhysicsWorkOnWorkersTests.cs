@@ -10,7 +10,8 @@ public class PhysicsWorkOnWorkersTests
     // Two fronts of driven bodies pressing into each other, each with an animated leg under a
     // visual child; some turn freely, a few are kinematic and moved by code every frame, one
     // carries a second body on a child (nested bodies), and every few frames some fighters
-    // strike (a one-shot with an event). Queries go through the layer grid, as the game's do.
+    // strike (a one-shot with an event), and now and then code lifts one off the ground plane.
+    // Queries go through the layer grid, as the game's do.
     private sealed class Crowd
     {
         public Crowd(int fighters, EngineWorkOnWorkers work, bool multiThreaded)
@@ -104,6 +105,11 @@ public class PhysicsWorkOnWorkersTests
                     }
                     else
                     {
+                        if ((f + i) % 41 == 0)
+                        {
+                            // Lifted off the ground plane by code: the drive puts it back.
+                            rb.Transform.Position = p + new Vector3(0f, 0.3f, 0f);
+                        }
                         rb.DriveVelocity(new Vector3(-p.X * 0.1f, 0f, -MathF.Sign(p.Z) * 2f), onGroundPlane: true);
                     }
                     Animators[i].SetFloat("Speed", 1f + (0.01f * (i % 13)));
