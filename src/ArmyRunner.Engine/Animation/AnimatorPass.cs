@@ -61,6 +61,19 @@ internal sealed class AnimatorPass
     /// <summary>Runs the late updates taken in since the last pass.</summary>
     public void Run(PhysicsSystem physics)
     {
+        try
+        {
+            RunTaken(physics);
+        }
+        finally
+        {
+            // Whatever happened, no animator waits into the next frame.
+            Finish(count);
+        }
+    }
+
+    private void RunTaken(PhysicsSystem physics)
+    {
         int n = count;
         int batchCount = physics.BatchesFor(n);
         if (n == 0 || batchCount <= 1)
@@ -70,7 +83,6 @@ internal sealed class AnimatorPass
             {
                 RunOnThisThread(items[i]!);
             }
-            Finish(n);
             return;
         }
         watchStamp = runtime.WatchStamp;
@@ -81,8 +93,14 @@ internal sealed class AnimatorPass
         {
             pool.AddTask(runBatch, b);
         }
-        pool.Execute();
-        pool.PauseWorkers();
+        try
+        {
+            pool.Execute();
+        }
+        finally
+        {
+            pool.PauseWorkers();
+        }
         PassesOnWorkers++;
         bool anyWrote = false;
         for (int b = 0; b < batchCount; b++)
@@ -113,7 +131,6 @@ internal sealed class AnimatorPass
             // The bones' writes on the workers, counted once.
             runtime.PoseStamp++;
         }
-        Finish(n);
     }
 
     private void Finish(int n)

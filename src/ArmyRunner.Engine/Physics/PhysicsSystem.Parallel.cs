@@ -74,8 +74,16 @@ public sealed partial class PhysicsSystem
         {
             pool.AddTask(pullBatch, b);
         }
-        pool.Execute();
-        pool.PauseWorkers();
+        try
+        {
+            // A batch that throws is rethrown here once every batch has ended; the step's
+            // caller logs it, and the pending lists of this walk are not read.
+            pool.Execute();
+        }
+        finally
+        {
+            pool.PauseWorkers();
+        }
         PullsOnWorkers++;
         var pending = pullPending;
         var list = bodies;
@@ -219,11 +227,19 @@ public sealed partial class PhysicsSystem
         {
             pool.AddTask(prepareBatch, b);
         }
-        pool.Execute();
-        if (!lastStepThreaded)
+        bool done = false;
+        try
         {
-            // A step on one thread wakes no worker and parks none.
-            pool.PauseWorkers();
+            pool.Execute();
+            done = true;
+        }
+        finally
+        {
+            if (!done || !lastStepThreaded)
+            {
+                // A step on one thread wakes no worker and parks none (nor does a step that never comes).
+                pool.PauseWorkers();
+            }
         }
         var pending = pullPending;
         var list = bodies;

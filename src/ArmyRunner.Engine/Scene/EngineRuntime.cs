@@ -447,7 +447,14 @@ public sealed partial class EngineRuntime
         }
         if (onWorkers)
         {
-            animatorPass!.Run(physics!);
+            try
+            {
+                animatorPass!.Run(physics!);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, physics!);
+            }
         }
     }
 
