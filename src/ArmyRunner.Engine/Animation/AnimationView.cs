@@ -53,7 +53,8 @@ internal sealed class AnimationView : EngineSystem
         return distanceSquared <= FarDistance * FarDistance ? 2 : 4;
     }
 
-    private void Refresh()
+    /// <summary>Reads the camera for this frame, once; later calls in the same frame read nothing.</summary>
+    internal void Refresh()
     {
         int now = Runtime.Clock.FrameCount;
         if (now == frame)

@@ -36,6 +36,9 @@ public sealed class Animator : Component
     private int[] pendingEvents = [];
     private int pendingEventCount;
     private bool bound;
+    private bool hasFloatMotions;
+    private int bonesCheckedStamp = int.MinValue;
+    private bool bonesShared;
     private HashSet<int>? warnedHashes;
     private readonly List<IAnimationEventReceiver> receiverScratch = new(2);
 
@@ -158,12 +161,20 @@ public sealed class Animator : Component
         {
             Bind();
         }
-        float dt = deltaTime * speed;
         var rules = controller?.Motions;
         if (rules is null)
         {
             return;
         }
+        Advance(rules, deltaTime);
+        ApplyBones(counted: true);
+        DispatchEvents(rules);
+    }
+
+    // Steps every motion and sums what they give each bone; touches only this animator's state.
+    private void Advance(IReadOnlyList<AnimatorMotion> rules, float deltaTime)
+    {
+        float dt = deltaTime * speed;
         for (int b = 0; b < bones.Length; b++)
         {
             bones[b].Pos = Vector3.Zero;
@@ -184,8 +195,132 @@ public sealed class Animator : Component
                 values[state.Param].Bool = false;
             }
         }
-        ApplyBones();
-        DispatchEvents(rules);
+    }
+
+    /// <summary>
+    /// Whether the late update goes to the animators' pass on the workers while the engine's
+    /// work runs there: the crowds' animators, those that thin their work by distance. Every
+    /// other (the camera's, the screens', a castle's) keeps its place in the frame's walk, so
+    /// what it moves (the camera, for one) stands where the crowd's pass expects it.
+    /// </summary>
+    internal bool JoinsWorkerPass => cullingMode == AnimatorCullingMode.ThinWhenFarOrUnseen;
+
+    /// <summary>What <see cref="LateUpdateOnWorker"/> did, for the end of the pass on the engine's thread.</summary>
+    internal enum WorkerOutcome
+    {
+        /// <summary>Nothing written that the engine must hear of.</summary>
+        Done,
+
+        /// <summary>Bones were written: the pass counts one pose change.</summary>
+        Wrote,
+
+        /// <summary>Bones may have been written and motion events wait to be raised.</summary>
+        Events,
+
+        /// <summary>Nothing done: the animator runs its late update on the engine's thread.</summary>
+        Serial,
+    }
+
+    /// <summary>
+    /// This frame's late update, run by the animators' pass on a physics worker, when it
+    /// touches nothing but this animator and its own bones: bound to an unchanged controller,
+    /// no float motions (they call other components), bones with no body following them or
+    /// another animator below them, and a parent whose pose is computed (else several workers
+    /// would compute it at once). Otherwise does nothing and says <see cref="WorkerOutcome.Serial"/>.
+    /// Motion events are kept for <see cref="RaisePendingEvents"/>; the bones' writes are not
+    /// counted in the engine's pose stamp (the pass counts them once).
+    /// </summary>
+    internal WorkerOutcome LateUpdateOnWorker(GameClock clock, AnimationView? view, int watchStamp)
+    {
+        var c = controller;
+        if (c is null || !bound || hasFloatMotions || !ReferenceEquals(builtFor, c) || builtVersion != c.Version)
+        {
+            return WorkerOutcome.Serial;
+        }
+        var t = Transform;
+        var parent = t.parent;
+        if (parent is not null && !parent.IsWorldClean)
+        {
+            return WorkerOutcome.Serial;
+        }
+        if (bonesCheckedStamp != watchStamp)
+        {
+            bonesShared = BonesShared();
+            bonesCheckedStamp = watchStamp;
+        }
+        if (bonesShared)
+        {
+            return WorkerOutcome.Serial;
+        }
+        float dt = useUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
+        if (cullingMode == AnimatorCullingMode.ThinWhenFarOrUnseen)
+        {
+            if (view is null)
+            {
+                return WorkerOutcome.Serial;
+            }
+            this.view = view;
+            pendingDelta += dt;
+            int interval = view.IntervalFor(t.Position);
+            if (((clock.FrameCount + InstanceId) & (interval - 1)) != 0)
+            {
+                return WorkerOutcome.Done;
+            }
+            dt = pendingDelta;
+        }
+        pendingDelta = 0f;
+        Advance(c.Motions, dt);
+        bool wrote = ApplyBones(counted: false);
+        return pendingEventCount > 0 ? WorkerOutcome.Events : wrote ? WorkerOutcome.Wrote : WorkerOutcome.Done;
+    }
+
+    /// <summary>Raises the motion events the last evaluation on a worker kept.</summary>
+    internal void RaisePendingEvents()
+    {
+        if (controller is { } c)
+        {
+            DispatchEvents(c.Motions);
+        }
+    }
+
+    // Whether a bone, or a transform below one, is followed by a physics body or carries
+    // another animator: writing it would then reach beyond this fighter's own bones.
+    private bool BonesShared()
+    {
+        for (int b = 0; b < bones.Length; b++)
+        {
+            var t = bones[b].Transform;
+            if (t is not null && !t.IsDestroyed && Shared(t))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Shared(Transform t)
+    {
+        if (t.FirstWatcher is not null)
+        {
+            return true;
+        }
+        var components = t.SceneObject.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Animator other && !ReferenceEquals(other, this))
+            {
+                return true;
+            }
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (Shared(children[i]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Takes every bone back to its rest pose and restarts the motions (parameters are kept).</summary>
@@ -204,6 +339,8 @@ public sealed class Animator : Component
     // animator enabled late) allocates nothing.
     protected internal override void OnStart()
     {
+        // Animators on the workers check their bones again (this one may sit below another's).
+        Runtime.WatchStamp++;
         EnsureState();
         if (!bound)
         {
@@ -385,6 +522,8 @@ public sealed class Animator : Component
         {
             return;
         }
+        hasFloatMotions = false;
+        bonesCheckedStamp = int.MinValue;
         var boneList = new List<BoneState>();
         for (int m = 0; m < rules.Count; m++)
         {
@@ -407,6 +546,7 @@ public sealed class Animator : Component
             if (rule.channel == MotionChannel.Float)
             {
                 state.Receiver = target.SceneObject;
+                hasFloatMotions = true;
                 continue;
             }
             int bone = -1;
@@ -640,8 +780,11 @@ public sealed class Animator : Component
     // Each bone keeps its rest pose and what this animator last wrote. When other code moved
     // the bone in between, its new pose (less the old offset) becomes the rest pose, so
     // offsets add to movement made elsewhere and never drift when nobody else moves it.
-    private void ApplyBones()
+    // Counted: through the transform's setters, each write counted in the engine's pose stamp;
+    // else the writes are left for the caller to count. Returns whether anything was written.
+    private bool ApplyBones(bool counted)
     {
+        bool wrote = false;
         for (int b = 0; b < bones.Length; b++)
         {
             ref var bone = ref bones[b];
@@ -675,25 +818,53 @@ public sealed class Animator : Component
             }
             if (bone.Pos != bone.AppliedPos || t.LocalPosition != bone.WrittenPos)
             {
-                t.LocalPosition = bone.RestPos + bone.Pos;
+                var value = bone.RestPos + bone.Pos;
+                if (counted)
+                {
+                    t.LocalPosition = value;
+                }
+                else
+                {
+                    t.WriteLocalPositionUncounted(value);
+                }
+                wrote = true;
                 bone.AppliedPos = bone.Pos;
                 bone.WrittenPos = t.LocalPosition;
             }
             if (bone.Scale != bone.AppliedScale || t.LocalScale != bone.WrittenScale)
             {
-                t.LocalScale = bone.RestScale + bone.Scale;
+                var value = bone.RestScale + bone.Scale;
+                if (counted)
+                {
+                    t.LocalScale = value;
+                }
+                else
+                {
+                    t.WriteLocalScaleUncounted(value);
+                }
+                wrote = true;
                 bone.AppliedScale = bone.Scale;
                 bone.WrittenScale = t.LocalScale;
             }
             if (bone.Euler != bone.AppliedEuler || t.LocalRotation != bone.WrittenRotation)
             {
                 var rotation = bone.Euler == Vector3.Zero ? Quaternion.Identity : MathUtil.Euler(bone.Euler);
-                t.LocalRotation = bone.RestRotation * rotation;
+                var value = bone.RestRotation * rotation;
+                if (counted)
+                {
+                    t.LocalRotation = value;
+                }
+                else
+                {
+                    t.WriteLocalRotationUncounted(value);
+                }
+                wrote = true;
                 bone.AppliedEuler = bone.Euler;
                 bone.AppliedRotation = rotation;
                 bone.WrittenRotation = t.LocalRotation;
             }
         }
+        return wrote;
     }
 
     private void RemoveOffsets()
@@ -704,7 +875,7 @@ public sealed class Animator : Component
             bones[b].Scale = Vector3.Zero;
             bones[b].Euler = Vector3.Zero;
         }
-        ApplyBones();
+        ApplyBones(counted: true);
     }
 
     private void QueueEvent(AnimatorMotion rule, int index)

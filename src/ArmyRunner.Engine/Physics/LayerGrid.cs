@@ -122,6 +122,25 @@ internal sealed class LayerGrid
         }
     }
 
+    /// <summary>
+    /// Whether <see cref="Update"/> with this box would leave the grid as it is (the collider
+    /// already under exactly these cells on its layer, or already left out or listed as
+    /// oversized). Reads only, so workers may ask it for different colliders at once.
+    /// </summary>
+    public static bool IsCurrent(Collider c, Vector3 min, Vector3 max)
+    {
+        if (!PhysicsSystem.WithinWorld(min) || !PhysicsSystem.WithinWorld(max))
+        {
+            return c.gridFirst < 0 && !c.gridOversized;
+        }
+        if ((max.X - min.X) * InverseCellSize >= MaxCellsPerAxis || (max.Z - min.Z) * InverseCellSize >= MaxCellsPerAxis)
+        {
+            return c.gridFirst < 0 && c.gridOversized;
+        }
+        return !c.gridOversized && c.gridFirst >= 0 && c.gridLayer == (c.SceneObject.Layer & 31)
+            && c.gridX0 == Cell(min.X) && c.gridX1 == Cell(max.X) && c.gridZ0 == Cell(min.Z) && c.gridZ1 == Cell(max.Z);
+    }
+
     /// <summary>Takes <paramref name="c"/> out of the grid (nothing when it is not in it).</summary>
     public void Remove(Collider c)
     {

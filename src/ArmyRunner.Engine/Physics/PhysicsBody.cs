@@ -37,6 +37,13 @@ internal sealed class PhysicsBody
     /// </summary>
     public bool RoundAboutUp = true;
 
+    /// <summary>
+    /// Follows a transform inside another moving body's hierarchy, or has such a body inside
+    /// its own (see <see cref="BodyNesting"/>): its pose is written back after the step on the
+    /// stepping thread, in the order of the bodies, never by a worker.
+    /// </summary>
+    public bool SerialPull;
+
     /// <summary>A pose or scale refused on its way into the simulation has been reported.</summary>
     public bool RefusalReported;
 

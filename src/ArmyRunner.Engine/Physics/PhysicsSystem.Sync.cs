@@ -76,39 +76,56 @@ public sealed partial class PhysicsSystem
         return Vector3.DistanceSquared(up, bodyUp) < 1e-10f;
     }
 
+    /// <summary>
+    /// The walk before the step: drives, continuous detection for fast bodies, moves asked for
+    /// by code. On the physics workers while the engine's work runs there.
+    /// </summary>
     private void PrepareBodies(float dt)
     {
         var list = bodies;
         float inverseDt = dt > 0f ? 1f / dt : 0f;
         float fastSquared = ContinuousSpeedThreshold * ContinuousSpeedThreshold;
+        if (EngineWorkThreaded)
+        {
+            int batches = BatchesFor(list.Count);
+            if (batches > 1)
+            {
+                PrepareBodiesOnWorkers(batches, inverseDt, fastSquared);
+                return;
+            }
+        }
         for (int i = 0; i < list.Count; i++)
         {
             PrefetchAhead(list, i);
-            var pb = list[i];
-            int motion = pb.Motion;
-            if ((motion & PhysicsBody.Moved) != 0 && pb.Owner!.driven)
+            PrepareBody(list[i], inverseDt, fastSquared);
+        }
+    }
+
+    private static void PrepareBody(PhysicsBody pb, float inverseDt, float fastSquared)
+    {
+        int motion = pb.Motion;
+        if ((motion & PhysicsBody.Moved) != 0 && pb.Owner!.driven)
+        {
+            ApplyDrive(pb, pb.Owner);
+        }
+        if ((motion & PhysicsBody.Continuous) != 0)
+        {
+            // Continuous detection costs as much as the rest of a crowd's step: switch it on
+            // only for bodies fast enough to pass through something within one step.
+            bool fast = pb.Body.Velocity.LengthSquared() > fastSquared;
+            if (pb.Body.EnableCcd != fast)
             {
-                ApplyDrive(pb, pb.Owner);
+                pb.Body.EnableCcd = fast;
             }
-            if ((motion & PhysicsBody.Continuous) != 0)
-            {
-                // Continuous detection costs as much as the rest of a crowd's step: switch it on
-                // only for bodies fast enough to pass through something within one step.
-                bool fast = pb.Body.Velocity.LengthSquared() > fastSquared;
-                if (pb.Body.EnableCcd != fast)
-                {
-                    pb.Body.EnableCcd = fast;
-                }
-            }
-            if (pb.HasRotationTarget)
-            {
-                pb.Body.Orientation = PhysicsConvert.ToJQuaternion(pb.RotationTarget);
-            }
-            if (pb.HasMoveTarget)
-            {
-                var from = PhysicsConvert.ToVector3(pb.Body.Position);
-                pb.Body.Velocity = PhysicsConvert.ToJVector((pb.MoveTarget - from) * inverseDt);
-            }
+        }
+        if (pb.HasRotationTarget)
+        {
+            pb.Body.Orientation = PhysicsConvert.ToJQuaternion(pb.RotationTarget);
+        }
+        if (pb.HasMoveTarget)
+        {
+            var from = PhysicsConvert.ToVector3(pb.Body.Position);
+            pb.Body.Velocity = PhysicsConvert.ToJVector((pb.MoveTarget - from) * inverseDt);
         }
     }
 
@@ -145,59 +162,75 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Simulation to transform: moved bodies write their pose to their transform.</summary>
+    /// <summary>
+    /// Simulation to transform: moved bodies write their pose to their transform. On the
+    /// physics workers while the engine's work runs there (see <see cref="WorkOnWorkers"/>).
+    /// </summary>
     private void PullTransforms()
     {
         var list = bodies;
+        if (EngineWorkThreaded)
+        {
+            int batches = BatchesFor(list.Count);
+            if (batches > 1)
+            {
+                PullTransformsOnWorkers(batches);
+                return;
+            }
+        }
         for (int i = 0; i < list.Count; i++)
         {
             PrefetchAhead(list, i);
-            var pb = list[i];
-            if (pb.IsStatic)
+            PullBody(list[i]);
+        }
+    }
+
+    private void PullBody(PhysicsBody pb)
+    {
+        if (pb.IsStatic)
+        {
+            return;
+        }
+        if (pb.HasMoveTarget)
+        {
+            pb.HasMoveTarget = false;
+            pb.Body.Position = PhysicsConvert.ToJVector(pb.MoveTarget);
+            pb.Body.Velocity = JVector.Zero;
+            WritePosition(pb, pb.MoveTarget);
+        }
+        if (pb.HasRotationTarget)
+        {
+            pb.HasRotationTarget = false;
+            WriteRotation(pb, pb.RotationTarget);
+        }
+        int motion = pb.Motion;
+        if ((motion & PhysicsBody.Moved) == 0)
+        {
+            return;
+        }
+        var position = PhysicsConvert.ToVector3(pb.Body.Position);
+        var velocity = PhysicsConvert.ToVector3(pb.Body.Velocity);
+        if (!WithinWorld(position) || !Within(velocity, float.MaxValue))
+        {
+            // The solver blew the body away: put it back where it last was, at rest.
+            Refuse(Runtime.Log, pb.Owner!, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
+                WithinWorld(position) ? velocity : position, WorldLimit);
+            pb.Body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
+            pb.Body.Velocity = JVector.Zero;
+            pb.Body.AngularVelocity = JVector.Zero;
+            StaleInGrid(pb);
+            return;
+        }
+        if (position != pb.SyncedPosition)
+        {
+            WritePosition(pb, position);
+        }
+        if ((motion & PhysicsBody.Turned) != 0)
+        {
+            var rotation = PhysicsConvert.ToQuaternion(pb.Body.Orientation);
+            if (rotation != pb.SyncedRotation)
             {
-                continue;
-            }
-            if (pb.HasMoveTarget)
-            {
-                pb.HasMoveTarget = false;
-                pb.Body.Position = PhysicsConvert.ToJVector(pb.MoveTarget);
-                pb.Body.Velocity = JVector.Zero;
-                WritePosition(pb, pb.MoveTarget);
-            }
-            if (pb.HasRotationTarget)
-            {
-                pb.HasRotationTarget = false;
-                WriteRotation(pb, pb.RotationTarget);
-            }
-            int motion = pb.Motion;
-            if ((motion & PhysicsBody.Moved) == 0)
-            {
-                continue;
-            }
-            var position = PhysicsConvert.ToVector3(pb.Body.Position);
-            var velocity = PhysicsConvert.ToVector3(pb.Body.Velocity);
-            if (!WithinWorld(position) || !Within(velocity, float.MaxValue))
-            {
-                // The solver blew the body away: put it back where it last was, at rest.
-                Refuse(Runtime.Log, pb.Owner!, ref pb.RefusalReported, WithinWorld(position) ? "a simulated velocity" : "a simulated position",
-                    WithinWorld(position) ? velocity : position, WorldLimit);
-                pb.Body.Position = PhysicsConvert.ToJVector(pb.SyncedPosition);
-                pb.Body.Velocity = JVector.Zero;
-                pb.Body.AngularVelocity = JVector.Zero;
-                StaleInGrid(pb);
-                continue;
-            }
-            if (position != pb.SyncedPosition)
-            {
-                WritePosition(pb, position);
-            }
-            if ((motion & PhysicsBody.Turned) != 0)
-            {
-                var rotation = PhysicsConvert.ToQuaternion(pb.Body.Orientation);
-                if (rotation != pb.SyncedRotation)
-                {
-                    WriteRotation(pb, rotation);
-                }
+                WriteRotation(pb, rotation);
             }
         }
     }

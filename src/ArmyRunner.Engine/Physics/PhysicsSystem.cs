@@ -197,10 +197,16 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     public override void FixedStep(float dt)
     {
         long start = HostClock.Timestamp();
+        bool threaded = StepThreaded();
+        lastStepThreaded = threaded;
+        if (EngineWorkThreaded && BatchesFor(bodies.Count) > 1)
+        {
+            // Parked since the frame's last pass: woken now, they are up by the walk before the step.
+            Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        }
         PushTransforms();
         PrepareBodies(dt);
         RefreshBroadPhaseClasses();
-        bool threaded = StepThreaded();
         var mode = Deterministic && !threaded ? SolveMode.Deterministic : SolveMode.Regular;
         if (world.SolveMode != mode)
         {

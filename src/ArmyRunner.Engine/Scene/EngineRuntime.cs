@@ -44,6 +44,13 @@ public sealed partial class EngineRuntime
     /// </summary>
     internal int PoseStamp;
 
+    /// <summary>
+    /// Bumped whenever a physics body starts following a transform or a transform changes
+    /// parent: what a pass on several threads checked about the transforms around a body or
+    /// a bone is checked again.
+    /// </summary>
+    internal int WatchStamp;
+
     /// <summary>Bumped whenever an object in this engine's scenes changes its layer.</summary>
     internal int LayerStamp;
 
@@ -441,6 +448,15 @@ public sealed partial class EngineRuntime
     {
         lateUpdates.Compact();
         int length = lateUpdates.Length;
+        // While the engine's work runs on the physics workers, the crowds' animators are handed
+        // to one pass over them after this walk instead of being called in it.
+        var physics = systems[PhysicsSlot] as PhysicsSystem;
+        bool onWorkers = physics is not null && physics.EngineWorkThreaded;
+        if (onWorkers)
+        {
+            animatorPass ??= new AnimatorPass(this);
+            AnimatorPass.Begin();
+        }
         for (int i = 0; i < length; i++)
         {
             // Crowds run to thousands of components, each a memory round trip.
@@ -448,6 +464,11 @@ public sealed partial class EngineRuntime
             var c = lateUpdates[i];
             if (c is null || !c.live)
             {
+                continue;
+            }
+            if (onWorkers && c is Animator animator && animator.JoinsWorkerPass)
+            {
+                animatorPass!.Add(animator);
                 continue;
             }
             try
@@ -459,7 +480,23 @@ public sealed partial class EngineRuntime
                 Log.Exception(ex, c);
             }
         }
+        if (onWorkers)
+        {
+            try
+            {
+                animatorPass!.Run(physics!);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, physics!);
+            }
+        }
     }
+
+    private AnimatorPass? animatorPass;
+
+    /// <summary>Animator passes run on the physics workers (for tests).</summary>
+    internal int AnimatorPassesOnWorkers => animatorPass is null ? 0 : animatorPass.PassesOnWorkers;
 
     private void Schedule(Component c)
     {

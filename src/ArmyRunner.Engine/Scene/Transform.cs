@@ -169,7 +169,12 @@ public sealed class Transform : Component
         else
         {
             p.UpdateWorld();
-            p.childrenMarked = false;
+            // Read before written: thousands of children computing their poses, on several
+            // threads at once, would otherwise keep writing the same parent's line.
+            if (p.childrenMarked)
+            {
+                p.childrenMarked = false;
+            }
             worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
             worldScale = p.worldScale * localScale;
             worldPosition = p.worldPosition + Vector3.Transform(localPosition * p.worldScale, p.worldRotation);
@@ -177,22 +182,31 @@ public sealed class Transform : Component
         worldDirty = false;
     }
 
+    /// <summary>The world pose is computed and current (and so are every ancestor's).</summary>
+    internal bool IsWorldClean => !worldDirty;
+
+    /// <summary>The first body told of this transform's changes, or null.</summary>
+    internal PhysicsBody? FirstWatcher => firstWatcher;
+
+    /// <summary>Bodies told of its changes besides the first (null or empty almost always).</summary>
+    internal List<PhysicsBody>? MoreWatchers => moreWatchers;
+
     internal void AddBodyWatcher(PhysicsBody body)
     {
         if (firstWatcher is null)
         {
             firstWatcher = body;
-            return;
         }
-        if (ReferenceEquals(firstWatcher, body))
+        else if (!ReferenceEquals(firstWatcher, body))
         {
-            return;
+            moreWatchers ??= new List<PhysicsBody>(1);
+            if (!moreWatchers.Contains(body))
+            {
+                moreWatchers.Add(body);
+            }
         }
-        moreWatchers ??= new List<PhysicsBody>(1);
-        if (!moreWatchers.Contains(body))
-        {
-            moreWatchers.Add(body);
-        }
+        BumpWatchStamp();
+        BodyNesting.WatcherAdded(this, body);
     }
 
     internal void RemoveBodyWatcher(PhysicsBody body)
@@ -336,12 +350,50 @@ public sealed class Transform : Component
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
         }
         BumpPoseStamp();
+        BumpWatchStamp();
+        BodyNesting.Reparented(this);
         var newScene = newParent is not null ? newParent.SceneObject.Scene : oldScene;
         if (newParent is null)
         {
             newScene?.AddRoot(SceneObject);
         }
         Scene.MoveSubtree(SceneObject, oldScene, newScene);
+    }
+
+    /// <summary>
+    /// Sets the local position, rotation (normalised) and scale as the setters do, marking
+    /// what lies below dirty and telling watchers, but without counting a pose change in the
+    /// engine's shared stamp: a pass that writes many transforms on several threads counts
+    /// its changes once, on its own thread, when it ends (<see cref="EngineRuntime.PoseStamp"/>).
+    /// </summary>
+    internal void WriteLocalPositionUncounted(Vector3 value)
+    {
+        localPosition = value;
+        MarkWorldDirty();
+    }
+
+    /// <inheritdoc cref="WriteLocalPositionUncounted"/>
+    internal void WriteLocalRotationUncounted(Quaternion value)
+    {
+        localRotation = Quaternion.Normalize(value);
+        MarkWorldDirty();
+    }
+
+    /// <inheritdoc cref="WriteLocalPositionUncounted"/>
+    internal void WriteLocalScaleUncounted(Vector3 value)
+    {
+        localScale = value;
+        MarkWorldDirty();
+    }
+
+    /// <summary>Tells the engine that the bodies or the hierarchy around them changed (see <see cref="EngineRuntime.WatchStamp"/>).</summary>
+    private void BumpWatchStamp()
+    {
+        var scene = SceneObject.Scene;
+        if (scene is not null)
+        {
+            scene.Runtime.WatchStamp++;
+        }
     }
 
     /// <summary>Tells the engine whose scene holds this transform that a pose changed (templates have none to tell).</summary>

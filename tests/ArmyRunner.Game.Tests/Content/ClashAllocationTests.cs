@@ -11,15 +11,20 @@ public class ClashAllocationTests
     // Two fronts of the real soldier and enemy templates meet and fight (physics, target
     // searches, strikes, animation). After a warm-up that ends with the physics layer's reserve,
     // as the game's and the bench's do, a frame allocates nothing: neither the game's code nor
-    // the physics library's contact, island and pair tables.
+    // the physics library's contact, island and pair tables; nor with the engine's per-body and
+    // per-fighter work handed to the physics workers (counted on the stepping thread, as the
+    // test host's own threads allocate now and then whatever the game does; the workers run
+    // the same walks, and the crowd bench counts every thread).
     [Theory]
-    [InlineData(120, 240, 180)]
-    [InlineData(400, 600, 180)]
-    public void AClashOfRealFightersAllocatesNothingPerFrameOnceWarm(int fighters, int warmFrames, int frames)
+    [InlineData(120, 240, 180, EngineWorkOnWorkers.WhenStepThreaded)]
+    [InlineData(400, 600, 180, EngineWorkOnWorkers.WhenStepThreaded)]
+    [InlineData(400, 600, 180, EngineWorkOnWorkers.Always)]
+    public void AClashOfRealFightersAllocatesNothingPerFrameOnceWarm(int fighters, int warmFrames, int frames, EngineWorkOnWorkers work)
     {
         var host = new HeadlessHost(1f / 60f, seed: 1);
         var physics = PhysicsSystem.For(host.Runtime);
         physics.AutoSyncTransforms = false;
+        physics.WorkOnWorkers = work;
         var scene = GameScene.Build(host.Runtime, withApp: false);
         host.Step();
         var lives = SpawnFronts(host, scene, fighters);
@@ -29,6 +34,7 @@ public class ClashAllocationTests
         // The reserved records go back to the pool after the next step.
         host.Step(2);
         long lostBefore = HitPointsLost(lives);
+        int pullsBefore = physics.PullsOnWorkers;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -37,6 +43,7 @@ public class ClashAllocationTests
         Assert.True(struck > fighters, $"only {struck} hit points lost while measured: the fronts did not fight");
         Assert.True(physics.ContactCount > fighters / 2, $"only {physics.ContactCount} contacts: the fronts did not meet");
         Assert.Equal(0, allocated);
+        Assert.Equal(work == EngineWorkOnWorkers.Always ? frames : 0, physics.PullsOnWorkers - pullsBefore);
     }
 
     private static List<LifeHandler> SpawnFronts(HeadlessHost host, GameScene scene, int fighters)

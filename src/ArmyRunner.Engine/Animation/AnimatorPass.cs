@@ -1,0 +1,240 @@
+using JitterBatches = Jitter2.Parallelization.Parallel;
+using JitterThreads = Jitter2.Parallelization.ThreadPool;
+
+namespace ArmyRunner.Engine;
+
+/// <summary>
+/// The animators' late updates of one frame as one pass over the physics library's workers,
+/// while the engine's work runs there (<see cref="PhysicsSystem.WorkOnWorkers"/>). The frame's
+/// walk of late updates hands each animator over instead of calling it, and the pass runs once
+/// that walk is done: each animator poses its own fighter's bones on a worker, and what reaches
+/// beyond them is done afterwards on the engine's thread, in the animators' order (motion
+/// events raised to scripts, animators that cannot run off that thread, the one pose change
+/// the pass counts). Owned by one engine; lives as long as it, holding no animator between frames.
+/// </summary>
+internal sealed class AnimatorPass
+{
+    private readonly EngineRuntime runtime;
+    private readonly Action<int> runBatch;
+    private Animator?[] items = new Animator?[256];
+    private int count;
+    private int batches;
+    private int[] pending = new int[256];
+    private int[] pendingCounts = new int[64];
+    private bool[] wrote = new bool[64];
+    private Exception?[] errors = new Exception?[64];
+    private int[] errorItems = new int[64];
+    private AnimationView? view;
+    private int watchStamp;
+
+    public AnimatorPass(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        runBatch = RunBatch;
+    }
+
+    /// <summary>Passes run on the workers (for tests).</summary>
+    public int PassesOnWorkers { get; private set; }
+
+    /// <summary>
+    /// Wakes the workers as the walk begins: parked since the last step, they take longer to
+    /// wake than a crowd's batch takes to run, and the walk gives them that time.
+    /// </summary>
+    public static void Begin() => JitterThreads.Instance.ResumeWorkers();
+
+    /// <summary>Takes the animator's late update of this frame into the pass.</summary>
+    public void Add(Animator animator)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+        if (count == 0)
+        {
+            // The camera as the first of these animators sees it in the walk on one thread.
+            view = AnimationView.Of(runtime);
+            view.Refresh();
+        }
+        items[count++] = animator;
+    }
+
+    /// <summary>Runs the late updates taken in since the last pass.</summary>
+    public void Run(PhysicsSystem physics)
+    {
+        try
+        {
+            RunTaken(physics);
+        }
+        finally
+        {
+            // Whatever happened, no animator waits into the next frame.
+            Finish(count);
+        }
+    }
+
+    private void RunTaken(PhysicsSystem physics)
+    {
+        int n = count;
+        int batchCount = physics.BatchesFor(n);
+        if (n == 0 || batchCount <= 1)
+        {
+            JitterThreads.Instance.PauseWorkers();
+            for (int i = 0; i < n; i++)
+            {
+                RunOnThisThread(items[i]!);
+            }
+            return;
+        }
+        watchStamp = runtime.WatchStamp;
+        Reserve(n, batchCount);
+        batches = batchCount;
+        var pool = JitterThreads.Instance;
+        for (int b = 0; b < batchCount; b++)
+        {
+            pool.AddTask(runBatch, b);
+        }
+        try
+        {
+            pool.Execute();
+        }
+        finally
+        {
+            pool.PauseWorkers();
+        }
+        PassesOnWorkers++;
+        bool anyWrote = false;
+        for (int b = 0; b < batchCount; b++)
+        {
+            JitterBatches.GetBounds(n, batchCount, b, out int start, out _);
+            anyWrote |= wrote[b];
+            if (errors[b] is { } error)
+            {
+                errors[b] = null;
+                runtime.Log.Exception(error, items[errorItems[b]]);
+            }
+            int pendingCount = pendingCounts[b];
+            for (int k = 0; k < pendingCount; k++)
+            {
+                int code = pending[start + k];
+                if (code < 0)
+                {
+                    RunOnThisThread(items[~code]!);
+                }
+                else
+                {
+                    RaiseEvents(items[code]!);
+                }
+            }
+        }
+        if (anyWrote)
+        {
+            // The bones' writes on the workers, counted once.
+            runtime.PoseStamp++;
+        }
+    }
+
+    private void Finish(int n)
+    {
+        Array.Clear(items, 0, n);
+        count = 0;
+        view = null;
+    }
+
+    private void Reserve(int n, int batchCount)
+    {
+        if (pending.Length < n)
+        {
+            pending = new int[Math.Max(n, pending.Length * 2)];
+        }
+        if (pendingCounts.Length < batchCount)
+        {
+            int size = Math.Max(batchCount, pendingCounts.Length * 2);
+            pendingCounts = new int[size];
+            wrote = new bool[size];
+            errors = new Exception?[size];
+            errorItems = new int[size];
+        }
+    }
+
+    // One batch of animators, on whichever thread takes it: writes only their own state and
+    // bones and the batch's own slots.
+    private void RunBatch(int batch)
+    {
+        var clock = runtime.Clock;
+        JitterBatches.GetBounds(count, batches, batch, out int start, out int end);
+        int pendingCount = 0;
+        bool anyWrote = false;
+        var list = items;
+        for (int i = start; i < end; i++)
+        {
+            if (i + 4 < end)
+            {
+                CachePrefetch.Object(list[i + 4]);
+            }
+            var animator = list[i]!;
+            if (!animator.live)
+            {
+                continue;
+            }
+            Animator.WorkerOutcome outcome;
+            try
+            {
+                outcome = animator.LateUpdateOnWorker(clock, view, watchStamp);
+            }
+            catch (Exception ex)
+            {
+                // Logged on the engine's thread; the animator is not run again this frame.
+                if (errors[batch] is null)
+                {
+                    errors[batch] = ex;
+                    errorItems[batch] = i;
+                }
+                anyWrote = true;
+                continue;
+            }
+            switch (outcome)
+            {
+                case Animator.WorkerOutcome.Serial:
+                    pending[start + pendingCount++] = ~i;
+                    break;
+                case Animator.WorkerOutcome.Events:
+                    anyWrote = true;
+                    pending[start + pendingCount++] = i;
+                    break;
+                case Animator.WorkerOutcome.Wrote:
+                    anyWrote = true;
+                    break;
+            }
+        }
+        pendingCounts[batch] = pendingCount;
+        wrote[batch] = anyWrote;
+    }
+
+    private void RunOnThisThread(Animator animator)
+    {
+        if (!animator.live)
+        {
+            return;
+        }
+        try
+        {
+            animator.OnLateUpdate();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Exception(ex, animator);
+        }
+    }
+
+    private void RaiseEvents(Animator animator)
+    {
+        try
+        {
+            animator.RaisePendingEvents();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Exception(ex, animator);
+        }
+    }
+}

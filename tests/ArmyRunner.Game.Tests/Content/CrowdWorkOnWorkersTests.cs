@@ -1,0 +1,131 @@
+using System.Numerics;
+using ArmyRunner.Engine;
+
+namespace ArmyRunner.Game.Tests.Content;
+
+public class CrowdWorkOnWorkersTests
+{
+    private const float Spacing = 0.9f;
+    private const int HitPoints = 1_000_000;
+
+    private sealed record Fighter(SceneObject Root, LifeHandler Life, TargetFinder Finder, Transform[] Bones);
+
+    private sealed record Battle(HeadlessHost Host, PhysicsSystem Physics, List<Fighter> Fighters, List<string> Queries);
+
+    private static Battle Play(int fighters, int frames, EngineWorkOnWorkers work)
+    {
+        // Far and unseen fighters animate every few frames, staggered by their instance
+        // numbers (which run on through the process): both battles start on the same residue.
+        var probe = new SceneObject("probe");
+        while (probe.AddComponent<Animator>().InstanceId % 8 != 0)
+        {
+        }
+        var host = new HeadlessHost(1f / 60f, seed: 7);
+        var physics = PhysicsSystem.For(host.Runtime);
+        physics.AutoSyncTransforms = false;
+        physics.WorkOnWorkers = work;
+        var scene = GameScene.Build(host.Runtime, withApp: false);
+        host.Step();
+        var soldier = scene.Content.Template("Soldier")!;
+        var enemy = scene.Content.Template("Enemy")!;
+        int perSide = fighters / 2;
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(perSide * 4f));
+        var list = new List<Fighter>(fighters);
+        for (int i = 0; i < perSide; i++)
+        {
+            float x = ((i % columns) - (columns / 2f)) * Spacing;
+            float z = (i / columns) * Spacing;
+            list.Add(Spawn(host, soldier, scene, new Vector3(x, 0f, -1.5f - z)));
+            list.Add(Spawn(host, enemy, scene, new Vector3(x, 0f, 1.5f + z)));
+        }
+        var queries = new List<string>();
+        var found = new Collider[128];
+        for (int f = 0; f < frames; f++)
+        {
+            host.Step();
+            if (f % 10 != 0)
+            {
+                continue;
+            }
+            for (int q = 0; q < 5; q++)
+            {
+                int n = physics.OverlapSphere(new Vector3((q - 2) * 3f, 0f, 0f), 2.5f, found, GameLayers.EnemyMask | GameLayers.PlayerMask);
+                var names = new int[n];
+                for (int k = 0; k < n; k++)
+                {
+                    names[k] = found[k].SceneObject.InstanceId - list[0].Root.InstanceId;
+                }
+                queries.Add(string.Join(",", names));
+            }
+        }
+        return new Battle(host, physics, list, queries);
+    }
+
+    private static Fighter Spawn(HeadlessHost host, SceneObject template, GameScene scene, Vector3 position)
+    {
+        var copy = host.Runtime.Instantiate(template, position, scene.Dynamic);
+        var life = copy.GetComponent<LifeHandler>()!;
+        life.CurrentHp = HitPoints;
+        var soldier = copy.GetComponent<PlayerSoldier>();
+        if (soldier != null)
+        {
+            soldier.autoDestroyDelay = float.PositiveInfinity;
+        }
+        var visual = copy.Transform.GetChild(0);
+        var bones = new List<Transform> { visual };
+        for (int i = 0; i < visual.ChildCount; i++)
+        {
+            var bone = visual.GetChild(i);
+            bones.Add(bone);
+            for (int k = 0; k < bone.ChildCount; k++)
+            {
+                bones.Add(bone.GetChild(k));
+            }
+        }
+        return new Fighter(copy, life, copy.GetComponentInChildren<TargetFinder>()!, bones.ToArray());
+    }
+
+    // A clash of the real fighter templates, played with the engine's per-body and per-fighter
+    // work on the physics workers and on one thread (the step on one thread both times, so it
+    // repeats exactly), ends the same to the last bit: poses of the fighters and of every bone,
+    // hit points (strikes follow the grid's answers and the contacts), targets and queries.
+    [Fact]
+    public void AClashOfRealFightersEndsTheSameWithTheWorkOnTheWorkers()
+    {
+        const int fighters = 300;
+        const int frames = 150;
+        var serial = Play(fighters, frames, EngineWorkOnWorkers.Never);
+        var spread = Play(fighters, frames, EngineWorkOnWorkers.Always);
+
+        Assert.Equal(0, serial.Physics.PullsOnWorkers);
+        Assert.Equal(frames, spread.Physics.PullsOnWorkers);
+        long struck = 0;
+        for (int i = 0; i < fighters; i++)
+        {
+            var a = serial.Fighters[i];
+            var b = spread.Fighters[i];
+            Assert.Equal(a.Root.Transform.Position, b.Root.Transform.Position);
+            Assert.Equal(a.Root.Transform.Rotation, b.Root.Transform.Rotation);
+            Assert.Equal(a.Bones.Length, b.Bones.Length);
+            for (int k = 0; k < a.Bones.Length; k++)
+            {
+                Assert.Equal(a.Bones[k].LocalPosition, b.Bones[k].LocalPosition);
+                Assert.Equal(a.Bones[k].LocalRotation, b.Bones[k].LocalRotation);
+                Assert.Equal(a.Bones[k].LocalScale, b.Bones[k].LocalScale);
+                Assert.Equal(a.Bones[k].Position, b.Bones[k].Position);
+            }
+            Assert.Equal(a.Life.CurrentHp, b.Life.CurrentHp);
+            var targetA = a.Finder.CurrentTarget;
+            var targetB = spread.Fighters[i].Finder.CurrentTarget;
+            Assert.Equal(targetA == null, targetB == null);
+            if (targetA != null)
+            {
+                Assert.Equal(targetA.SceneObject.InstanceId - serial.Fighters[0].Root.InstanceId, targetB!.SceneObject.InstanceId - spread.Fighters[0].Root.InstanceId);
+            }
+            struck += HitPoints - a.Life.CurrentHp;
+        }
+        Assert.True(struck > fighters, $"only {struck} hit points lost: the fronts did not fight");
+        Assert.Equal(serial.Queries, spread.Queries);
+        Assert.Equal(serial.Host.Runtime.Log.Entries.Count, spread.Host.Runtime.Log.Entries.Count);
+    }
+}
