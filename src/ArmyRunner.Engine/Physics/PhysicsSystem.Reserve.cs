@@ -61,42 +61,25 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Islands merge and split as fighters touch and part. In a merge the larger island takes
-    // in the smaller; in a split the smaller part moves to an island from the top of the pool.
-    // So the largest islands get room for every moving body, the islands next on the pool room
-    // for half of them (the smaller part of a split), and every other island room to grow
-    // fourfold, at least SmallIsland. A crowd pressing into one island then mostly finds the
-    // room there, for a bounded memory cost (about LargeIslands + PooledIslands / 2 full-size
-    // sets, and SmallIsland entries for each of the others). Smaller clusters that merge into
-    // one larger than four times their size can still grow a set.
-    private const int LargeIslands = 16;
-    private const int PooledIslands = 64;
+    // Islands merge and split as fighters touch and part: every island and every spare island
+    // gets room for SmallIsland bodies, an island of more room for RoomTarget times its bodies,
+    // and the bank of spare sets that keeps that room as the crowd presses together is filled
+    // (see PhysicsSystem.IslandRoom.cs).
     private const int SmallIsland = 64;
-    private const int IslandGrowth = 4;
 
     private void ReserveIslands(int moving)
     {
-        if (moving <= 0)
-        {
-            return;
-        }
         var islands = world.Islands;
-        var bySize = new List<(int Count, Island Island)>(islands.Count);
         for (int i = 0; i < islands.Count; i++)
         {
-            bySize.Add((IslandBodies(islands[i]).Count, islands[i]));
+            var set = IslandBodies(islands[i]);
+            set.EnsureCapacity(Math.Max(SmallIsland, RoomTarget * set.Count));
         }
-        bySize.Sort(static (a, b) => b.Count.CompareTo(a.Count));
-        for (int i = 0; i < bySize.Count; i++)
-        {
-            int room = i < LargeIslands ? moving : Math.Min(moving, Math.Max(SmallIsland, IslandGrowth * bySize[i].Count));
-            IslandBodies(bySize[i].Island).EnsureCapacity(room);
-        }
-        int pooled = 0;
         foreach (var island in IslandPool(world))
         {
-            IslandBodies(island).EnsureCapacity(Math.Min(moving, pooled++ < PooledIslands ? Math.Max(SmallIsland, moving / 2) : SmallIsland));
+            IslandBodies(island).EnsureCapacity(SmallIsland);
         }
+        FillIslandBank(moving);
         // The split's search walks both parts of an island.
         LeftSearchQueue(null).EnsureCapacity(moving);
         RightSearchQueue(null).EnsureCapacity(moving);
