@@ -26,11 +26,11 @@ public sealed partial class PhysicsSystem
     // bodies, done only when it has run short. If the bank runs dry the library grows the set
     // itself, as it would have.
     private const int BaseRoom = 64;
-    private const int MergeHeadroom = 4;
-    private const int RoomTarget = 8;
-    private const int OversizedRoom = 32;
-    private const int MinStocked = 8;
-    private const int MaxStocked = 64;
+    private const int MergeHeadroom = 8;
+    private const int RoomTarget = 16;
+    private const int OversizedRoom = 64;
+    private const int MinStocked = 32;
+    private const int MaxStocked = 96;
     private const int MinCrowd = 256;
 
     private HashSet<RigidBody>[][] spareSets = [];
@@ -71,14 +71,14 @@ public sealed partial class PhysicsSystem
         }
         for (int k = 0; k < classes; k++)
         {
-            // Islands short of room in class k hold more than Room(k) / (2 * RoomTarget) bodies:
-            // the crowd fills at most 2 * RoomTarget * crowd / Room(k) of them; half of that is
-            // a generous stock, as few islands of a crowd are in any one class at a time.
+            // Few islands of a crowd are in any one class at a time: room for twice the crowd per
+            // class is a generous stock. The class of the splits' spares holds one set for each
+            // spare stocked and half as many again for those a split took this step.
             int room = BaseRoom << k;
-            int wanted = Math.Max(4, (int)Math.Min(int.MaxValue / 4, (long)RoomTarget * crowd / room));
+            int wanted = Math.Max(4, (int)Math.Min(int.MaxValue / 4, 2L * crowd / room));
             if (k == splitRoomClass)
             {
-                wanted += 2 * MaxStocked;
+                wanted += MaxStocked + (MaxStocked / 2);
             }
             if (k == 0)
             {

@@ -11,10 +11,12 @@ public class ClashAllocationTests
     // Two fronts of the real soldier and enemy templates meet and fight (physics, target
     // searches, strikes, animation). After a warm-up that ends with the physics layer's reserve,
     // as the game's and the bench's do, a frame allocates nothing: neither the game's code nor
-    // the physics library's contact, island and pair tables.
+    // the physics library's contact, island and pair tables. The crowd of 1,000 is measured in
+    // its opening clash, while its clusters still merge into larger islands and split again.
     [Theory]
     [InlineData(120, 240, 180)]
     [InlineData(400, 600, 180)]
+    [InlineData(1000, 120, 240)]
     public void AClashOfRealFightersAllocatesNothingPerFrameOnceWarm(int fighters, int warmFrames, int frames)
     {
         var host = new HeadlessHost(1f / 60f, seed: 1);
@@ -26,6 +28,7 @@ public class ClashAllocationTests
 
         host.Step(warmFrames);
         physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+        host.Runtime.Routines.ReserveSteps(fighters);
         // The reserved records go back to the pool after the next step.
         host.Step(2);
         long lostBefore = HitPointsLost(lives);
