@@ -61,25 +61,26 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Islands merge and split as fighters touch and part: every island and every spare island
-    // gets room for SmallIsland bodies, an island of more room for RoomTarget times its bodies,
-    // and the bank of spare sets that keeps that room as the crowd presses together is filled
-    // (see PhysicsSystem.IslandRoom.cs).
+    // Islands merge and split as fighters touch and part: the bank of spare sets that keeps
+    // room in them as the crowd presses together is filled (see PhysicsSystem.IslandRoom.cs),
+    // every island and every spare island gets room for SmallIsland bodies, and a larger island
+    // room for RoomTarget times its bodies (at most the whole crowd).
     private const int SmallIsland = 64;
 
     private void ReserveIslands(int moving)
     {
+        FillIslandBank(moving);
+        int crowdRoom = BaseRoom << (spareSets.Length - 1);
         var islands = world.Islands;
         for (int i = 0; i < islands.Count; i++)
         {
             var set = IslandBodies(islands[i]);
-            set.EnsureCapacity(Math.Max(SmallIsland, RoomTarget * set.Count));
+            set.EnsureCapacity(Math.Max(SmallIsland, Math.Min(crowdRoom, RoomTarget * set.Count)));
         }
         foreach (var island in IslandPool(world))
         {
             IslandBodies(island).EnsureCapacity(SmallIsland);
         }
-        FillIslandBank(moving);
         // The split's search walks both parts of an island.
         LeftSearchQueue(null).EnsureCapacity(moving);
         RightSearchQueue(null).EnsureCapacity(moving);
