@@ -53,6 +53,7 @@ public sealed partial class PhysicsSystem
             dirtyBodies.EnsureCapacity(list.Count);
             ReserveIslands(moving);
             ReservePairs();
+            ReserveThreadQueues();
         }
         catch (Exception ex) when (ex is MissingMemberException or TypeLoadException)
         {
