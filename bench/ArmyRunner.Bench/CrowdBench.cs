@@ -75,6 +75,8 @@ public static class CrowdBench
                 // made two frames before the measured ones: the records are given back to the
                 // pool after the next step.
                 physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+                // Every fighter may have a strike pending in the same frame.
+                host.Runtime.Routines.ReserveSteps(fighters);
             }
             PacedStep(host);
             if (bare is not null)

@@ -44,6 +44,7 @@ public sealed partial class PhysicsSystem
             return;
         }
         lastBegun = arbiter;
+        NoteMerge(arbiter);
         var key = arbiter.Handle.Data.Key;
         if (shapeOwners.TryGetValue(key.Key1, out var a) && shapeOwners.TryGetValue(key.Key2, out var b))
         {

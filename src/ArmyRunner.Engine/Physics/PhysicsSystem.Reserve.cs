@@ -53,6 +53,7 @@ public sealed partial class PhysicsSystem
             dirtyBodies.EnsureCapacity(list.Count);
             ReserveIslands(moving);
             ReservePairs();
+            ReserveThreadQueues();
         }
         catch (Exception ex) when (ex is MissingMemberException or TypeLoadException)
         {
@@ -61,41 +62,25 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Islands merge and split as fighters touch and part. In a merge the larger island takes
-    // in the smaller; in a split the smaller part moves to an island from the top of the pool.
-    // So the largest islands get room for every moving body, the islands next on the pool room
-    // for half of them (the smaller part of a split), and every other island room to grow
-    // fourfold, at least SmallIsland. A crowd pressing into one island then mostly finds the
-    // room there, for a bounded memory cost (about LargeIslands + PooledIslands / 2 full-size
-    // sets, and SmallIsland entries for each of the others). Smaller clusters that merge into
-    // one larger than four times their size can still grow a set.
-    private const int LargeIslands = 16;
-    private const int PooledIslands = 64;
+    // Islands merge and split as fighters touch and part: the bank of spare sets that keeps
+    // room in them as the crowd presses together is filled (see PhysicsSystem.IslandRoom.cs),
+    // every island and every spare island gets room for SmallIsland bodies, and a larger island
+    // room for RoomTarget times its bodies (at most the whole crowd).
     private const int SmallIsland = 64;
-    private const int IslandGrowth = 4;
 
     private void ReserveIslands(int moving)
     {
-        if (moving <= 0)
-        {
-            return;
-        }
+        FillIslandBank(moving);
+        int crowdRoom = BaseRoom << (spareSets.Length - 1);
         var islands = world.Islands;
-        var bySize = new List<(int Count, Island Island)>(islands.Count);
         for (int i = 0; i < islands.Count; i++)
         {
-            bySize.Add((IslandBodies(islands[i]).Count, islands[i]));
+            var set = IslandBodies(islands[i]);
+            set.EnsureCapacity(Math.Max(SmallIsland, Math.Min(crowdRoom, RoomTarget * set.Count)));
         }
-        bySize.Sort(static (a, b) => b.Count.CompareTo(a.Count));
-        for (int i = 0; i < bySize.Count; i++)
-        {
-            int room = i < LargeIslands ? moving : Math.Min(moving, Math.Max(SmallIsland, IslandGrowth * bySize[i].Count));
-            IslandBodies(bySize[i].Island).EnsureCapacity(room);
-        }
-        int pooled = 0;
         foreach (var island in IslandPool(world))
         {
-            IslandBodies(island).EnsureCapacity(Math.Min(moving, pooled++ < PooledIslands ? Math.Max(SmallIsland, moving / 2) : SmallIsland));
+            IslandBodies(island).EnsureCapacity(SmallIsland);
         }
         // The split's search walks both parts of an island.
         LeftSearchQueue(null).EnsureCapacity(moving);

@@ -44,6 +44,17 @@ public sealed class RoutineRunner
         addedSteps.Add(step);
     }
 
+    /// <summary>
+    /// Gives the end-of-frame step lists room for <paramref name="count"/> steps pending at once
+    /// (a crowd in which everyone may start one in the same frame), so that a frame with more
+    /// pending steps than any before allocates nothing. Call it in a warm-up.
+    /// </summary>
+    public void ReserveSteps(int count)
+    {
+        steps.EnsureCapacity(count);
+        addedSteps.EnsureCapacity(count);
+    }
+
     public void StopAll(Component owner)
     {
         foreach (var r in active)

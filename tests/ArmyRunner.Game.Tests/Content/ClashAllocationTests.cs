@@ -14,11 +14,13 @@ public class ClashAllocationTests
     // the physics library's contact, island and pair tables; nor with the engine's per-body and
     // per-fighter work handed to the physics workers (counted on the stepping thread, as the
     // test host's own threads allocate now and then whatever the game does; the workers run
-    // the same walks, and the crowd bench counts every thread).
+    // the same walks, and the crowd bench counts every thread). The crowd of 1,000 is measured
+    // in its opening clash, while its clusters still merge into larger islands and split again.
     [Theory]
     [InlineData(120, 240, 180, EngineWorkOnWorkers.WhenStepThreaded)]
     [InlineData(400, 600, 180, EngineWorkOnWorkers.WhenStepThreaded)]
     [InlineData(400, 600, 180, EngineWorkOnWorkers.Always)]
+    [InlineData(1000, 120, 240, EngineWorkOnWorkers.WhenStepThreaded)]
     public void AClashOfRealFightersAllocatesNothingPerFrameOnceWarm(int fighters, int warmFrames, int frames, EngineWorkOnWorkers work)
     {
         var host = new HeadlessHost(1f / 60f, seed: 1);
@@ -31,6 +33,7 @@ public class ClashAllocationTests
 
         host.Step(warmFrames);
         physics.ReserveContacts(2 * physics.ContactCount, perBody: 12);
+        host.Runtime.Routines.ReserveSteps(fighters);
         // The reserved records go back to the pool after the next step.
         host.Step(2);
         long lostBefore = HitPointsLost(lives);
