@@ -33,7 +33,9 @@ public static class CrowdBench
         physics.AutoSyncTransforms = false;
         host.Runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
         var scene = GameScene.Build(host.Runtime, withApp: false);
-        host.Step();
+        // The scene's own start-up is over before the crowd spawns (the simulated ads service
+        // finishes initialising once, about two seconds in): the measured frames are the crowd's.
+        host.Step(150);
         var soldier = scene.Content.Template("Soldier")!;
         var enemy = scene.Content.Template("Enemy")!;
         int perSide = fighters / 2;

@@ -28,7 +28,9 @@ public class ClashAllocationTests
         physics.AutoSyncTransforms = false;
         physics.WorkOnWorkers = work;
         var scene = GameScene.Build(host.Runtime, withApp: false);
-        host.Step();
+        // The scene's own start-up is over before the fronts spawn: the simulated ads service
+        // finishes initialising once, about two seconds in, and tells its listeners then.
+        host.Step(150);
         var lives = SpawnFronts(host, scene, fighters);
 
         host.Step(warmFrames);
