@@ -17,20 +17,27 @@ internal sealed unsafe class RenderBatch
 
     /// <summary>The bounding radius of this frame's largest instance: opaque batches are drawn smallest first.</summary>
     public float LargestRadius;
+
+    /// <summary>The highest point of this frame's instances (world height): underlays are drawn highest first.</summary>
+    public float HighestTop;
     public readonly GpuMesh Owner;
     public readonly ShaderKind Shader;
     public readonly bool Transparent;
+
+    /// <summary>Opaque instances that lie wholly under the ground, drawn after everything on it (see <see cref="DrawOrder"/>).</summary>
+    public readonly bool Underlay;
     private uint colorBuffer;
     private int colorCapacity;
 
-    public RenderBatch(GpuMesh owner, ShaderKind shader, bool transparent)
+    public RenderBatch(GpuMesh owner, ShaderKind shader, bool transparent, bool underlay = false)
     {
         Owner = owner;
         Shader = shader;
         Transparent = transparent;
+        Underlay = underlay;
     }
 
-    public void Add(in Matrix4x4 transform, Vector4 color, int sortingOrder, float radius = 0f)
+    public void Add(in Matrix4x4 transform, Vector4 color, int sortingOrder, float radius = 0f, float top = 0f)
     {
         if (Count == Transforms.Length)
         {
@@ -45,6 +52,10 @@ internal sealed unsafe class RenderBatch
         if (Count == 0 || radius > LargestRadius)
         {
             LargestRadius = radius;
+        }
+        if (Count == 0 || top > HighestTop)
+        {
+            HighestTop = top;
         }
         Transforms[Count] = transform;
         Colors[Count] = color;
