@@ -69,6 +69,7 @@ public static class RenderBench
         var watch = new Stopwatch();
         var frameTimes = new[] { new double[frames], new double[frames] };
         var renderTimes = new[] { new double[frames], new double[frames] };
+        var submitTimes = new[] { new double[frames], new double[frames] };
         var drawCalls = new int[2];
         var stats = RenderRegistry.Of(runtime).Stats;
         using var self = Process.GetCurrentProcess();
@@ -101,6 +102,7 @@ public static class RenderBench
             double simulation = Math.Max(0.0, host.LastTickMilliseconds - stats.RenderMilliseconds);
             frameTimes[mode][at] = ms;
             renderTimes[mode][at] = ms - simulation;
+            submitTimes[mode][at] = stats.RenderMilliseconds;
             if ((index + 1) % ModeBlock == 0 || counts[mode] == frames)
             {
                 // Processor time of every thread (software GL draws on its own threads) per block.
@@ -123,7 +125,7 @@ public static class RenderBench
         double naive = Median(frameTimes[0]);
         double instanced = Median(frameTimes[1]);
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"render fighters={fighters} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_beats_naive={(instanced < naive ? "yes" : "no")} instanced_cpu_ms={cpu[1] / frames:0.0} naive_cpu_ms={cpu[0] / frames:0.0}");
+            $"render fighters={fighters} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_submit_ms={Median(submitTimes[1]):0.000} naive_submit_ms={Median(submitTimes[0]):0.000} instanced_beats_naive={(instanced < naive ? "yes" : "no")} instanced_cpu_ms={cpu[1] / frames:0.0} naive_cpu_ms={cpu[0] / frames:0.0}");
         picture.Save(sceneFile);
         var bareAfter = BareFrame(frames, sceneFile, bareShot);
         File.Delete(sceneFile);

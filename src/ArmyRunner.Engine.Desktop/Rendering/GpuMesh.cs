@@ -16,6 +16,9 @@ internal sealed unsafe class GpuMesh
 
     public bool Uploaded;
 
+    /// <summary>The batch whose instance buffers the vertex array's per-instance attributes point at, if any.</summary>
+    public RenderBatch? AttachedBatch;
+
     /// <summary>True when every vertex colour is fully opaque, so an opaque material draws without blending.</summary>
     public bool OpaqueColors;
 
@@ -81,7 +84,8 @@ internal sealed unsafe class GpuMesh
         }
         foreach (var batch in Batches)
         {
-            batch?.ReleaseColorBuffer();
+            batch?.ReleaseInstanceBuffers();
         }
+        AttachedBatch = null;
     }
 }

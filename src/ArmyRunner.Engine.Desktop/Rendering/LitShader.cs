@@ -41,7 +41,8 @@ internal sealed class LitShader
         void main()
         {
         #ifdef INSTANCED
-            mat4 model = instanceTransform;
+            // The instance buffers hold the renderer's matrices as they are, rows first.
+            mat4 model = transpose(instanceTransform);
             vec4 tint = instanceColor;
             gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         #else
@@ -88,6 +89,7 @@ internal sealed class LitShader
     private readonly int viewPositionLoc;
     private readonly int fogRangeLoc;
     private readonly int fogColorLoc;
+    private readonly int mvpLoc;
     private float currentLit = -1f;
 
     private LitShader(RlMaterial material)
@@ -101,6 +103,7 @@ internal sealed class LitShader
         viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
         fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
         fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
     }
 
     /// <summary>A raylib material carrying the shader; its diffuse colour is the per-object tint.</summary>
@@ -171,6 +174,25 @@ internal sealed class LitShader
         }
         currentLit = value;
         Raylib.SetShaderValue(Material.Shader, litLoc, value, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Makes this the GL's program with the frame's view-projection matrix, for the instanced
+    /// draws that follow (again after anything else drew in between: raylib's own batch and
+    /// mesh calls leave their program behind).
+    /// </summary>
+    public void BeginInstanced(in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(Material.Shader.Id);
+        Rlgl.SetUniformMatrix(mvpLoc, viewProjection);
+    }
+
+    /// <summary>Draws <paramref name="count"/> instances of a mesh whose instance attributes point at its batch's buffers.</summary>
+    public static unsafe void DrawInstanced(Raylib_cs.Mesh mesh, int count)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        Rlgl.DisableVertexArray();
     }
 
     public void Unload() => Raylib.UnloadMaterial(Material);

@@ -303,9 +303,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         var fog = settings.FogColor;
         shader.SetFog(RaylibConvert.ToRaylib(eye), settings.FogStart, settings.FogEnd, new Vector3(fog.R, fog.G, fog.B));
 
+        var viewProjection = Raymath.MatrixMultiply(view, projection);
         // Small things first, the ground and the track after them, what lies under the ground
         // last: each then fails the depth test where something drawn before covers it (DrawOrder).
         DrawOrder.Sort(activeBatches, underlayBatches);
+        shader.BeginInstanced(viewProjection);
         DrawOpaque(activeBatches, shader, stats);
         DrawOpaque(underlayBatches, shader, stats);
         if (sky)
@@ -314,6 +316,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             DrawSkyBehind(settings, projection, view);
         }
         SetBlending(true);
+        shader.BeginInstanced(viewProjection);
         if (shadows is { Count: > 0 })
         {
             Rlgl.DisableDepthMask();
@@ -331,6 +334,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             }
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DisableShader();
         if (DrawParticles)
         {
             particles.Draw(registry, t.Right, t.Up, stats);
@@ -407,11 +411,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         stats.Triangles += (long)mesh.TriangleCount * count;
         if (Instanced)
         {
-            batch.BindInstanceColors();
-            fixed (Matrix4x4* transforms = batch.Transforms)
-            {
-                Raylib.DrawMeshInstanced(mesh, material, transforms, count);
-            }
+            batch.UploadInstances();
+            LitShader.DrawInstanced(mesh, count);
             stats.DrawCalls++;
             return;
         }
