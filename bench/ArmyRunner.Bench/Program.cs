@@ -12,7 +12,7 @@ public static class Program
                                                     a battle of N fighters: ms and bytes per frame (headless;
                                                     --threads 1 steps physics on one thread;
                                                     --baseline also steps a bare physics world)
-          render [--fighters N] [--frames F] [--screenshot PATH]
+          render [--fighters N] [--frames F] [--screenshot PATH] [--edge-filter]
                                                     draw calls and frame times in a window, instanced
                                                     and naive on the same frozen battle
           balance [--levels A-B] [--runs R] [--jobs J]
@@ -47,6 +47,10 @@ public static class Program
                 if (args[i] == "--screenshot" && i + 1 < args.Length)
                 {
                     i++;
+                    continue;
+                }
+                if (args[i] == "--edge-filter")
+                {
                     continue;
                 }
                 numbers.Add(args[i]);

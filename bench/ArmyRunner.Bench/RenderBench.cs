@@ -25,7 +25,9 @@ namespace ArmyRunner.Bench;
 /// its own): on a shared, busy machine they move far less than the wall times, and cpu_ratio
 /// sets the two side by side. Options: --fighters N (1000), --frames N per mode (300),
 /// --screenshot PATH (the last frame; both modes draw the same picture; the bare program's last
-/// frame goes beside it, with "-bare" before the extension).
+/// frame goes beside it, with "-bare" before the extension), --edge-filter (the game's edge
+/// filter forced on, as where the window has no multisampling, to time its pass; the bare
+/// program stays as it is).
 /// </summary>
 public static class RenderBench
 {
@@ -37,6 +39,7 @@ public static class RenderBench
         int fighters = IntOption(args, "--fighters", 1000);
         int frames = IntOption(args, "--frames", 300);
         string? screenshot = StringOption(args, "--screenshot");
+        bool edgeFilter = Array.IndexOf(args, "--edge-filter") >= 0;
         int warmup = Math.Max(30, frames / 10);
 
         // The window game's configuration: physics on the worker threads, no automatic syncing, the
@@ -80,6 +83,11 @@ public static class RenderBench
         // run weighs on both alike; phase 0 is naive, 1 instanced.
         int mode = 0;
         host.Renderer.Instanced = false;
+        if (edgeFilter)
+        {
+            // The filter the game uses where the window has no multisampling, forced on to time it.
+            host.Renderer.SmoothEdges = true;
+        }
         host.FrameShown += frame =>
         {
             double ms = watch.Elapsed.TotalMilliseconds;
@@ -125,7 +133,7 @@ public static class RenderBench
         double naive = Median(frameTimes[0]);
         double instanced = Median(frameTimes[1]);
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"render fighters={fighters} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_submit_ms={Median(submitTimes[1]):0.000} naive_submit_ms={Median(submitTimes[0]):0.000} instanced_beats_naive={(instanced < naive ? "yes" : "no")} instanced_cpu_ms={cpu[1] / frames:0.0} naive_cpu_ms={cpu[0] / frames:0.0}");
+            $"render fighters={fighters}{(edgeFilter ? " edge_filter=on" : "")} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_submit_ms={Median(submitTimes[1]):0.000} naive_submit_ms={Median(submitTimes[0]):0.000} instanced_beats_naive={(instanced < naive ? "yes" : "no")} instanced_cpu_ms={cpu[1] / frames:0.0} naive_cpu_ms={cpu[0] / frames:0.0}");
         picture.Save(sceneFile);
         var bareAfter = BareFrame(frames, sceneFile, bareShot);
         File.Delete(sceneFile);
