@@ -44,10 +44,14 @@ internal sealed class LitShader
             // The instance buffers hold the renderer's matrices as they are, rows first.
             mat4 model = transpose(instanceTransform);
             vec4 tint = instanceColor;
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // mvp is the view-projection here: two matrix-vector products a vertex, where
+            // mvp * model * position would multiply two matrices first.
+            gl_Position = mvp * world;
         #else
             mat4 model = matModel;
             vec4 tint = colDiffuse;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             // Inverse-transpose of a rotation-and-scale matrix: divide by the squared axis scales.
@@ -60,7 +64,7 @@ internal sealed class LitShader
             fragColor = vec4(albedo.rgb * light, albedo.a);
             // The offset from the eye is linear across a triangle, so it interpolates exactly;
             // only its length is left to each pixel.
-            eyeOffset = (model * vec4(vertexPosition, 1.0)).xyz - viewPosition;
+            eyeOffset = world.xyz - viewPosition;
         }
         """;
 
