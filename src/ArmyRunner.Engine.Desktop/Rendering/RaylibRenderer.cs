@@ -307,7 +307,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         // Small things first, the ground and the track after them, what lies under the ground
         // last: each then fails the depth test where something drawn before covers it (DrawOrder).
         DrawOrder.Sort(activeBatches, underlayBatches);
-        shader.BeginInstanced(viewProjection);
+        BeginInstanced(shader, viewProjection);
         DrawOpaque(activeBatches, shader, stats);
         DrawOpaque(underlayBatches, shader, stats);
         if (sky)
@@ -316,7 +316,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             DrawSkyBehind(settings, projection, view);
         }
         SetBlending(true);
-        shader.BeginInstanced(viewProjection);
+        BeginInstanced(shader, viewProjection);
         if (shadows is { Count: > 0 })
         {
             Rlgl.DisableDepthMask();
@@ -347,6 +347,15 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
+    }
+
+    // The per-object path leaves the program and its matrices to raylib's DrawMesh.
+    private void BeginInstanced(LitShader shader, in Matrix4x4 viewProjection)
+    {
+        if (Instanced)
+        {
+            shader.BeginInstanced(viewProjection);
+        }
     }
 
     private void DrawOpaque(List<RenderBatch> batches, LitShader shader, RenderStats stats)
