@@ -14,7 +14,7 @@ public static class Program
                                                     --baseline also steps a bare physics world)
           scaling [--frames F]                      crowds of 1k, 2k, 5k, 10k with baselines: the cost above
                                                     physics and its growth per doubling
-          render [--fighters N] [--frames F] [--screenshot PATH]
+          render [--fighters N] [--frames F] [--screenshot PATH] [--edge-filter]
                                                     draw calls and frame times in a window, instanced
                                                     and naive on the same frozen battle
           balance [--levels A-B] [--runs R] [--jobs J]
@@ -49,6 +49,10 @@ public static class Program
                 if (args[i] == "--screenshot" && i + 1 < args.Length)
                 {
                     i++;
+                    continue;
+                }
+                if (args[i] == "--edge-filter")
+                {
                     continue;
                 }
                 numbers.Add(args[i]);

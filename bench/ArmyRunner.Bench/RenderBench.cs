@@ -15,13 +15,19 @@ namespace ArmyRunner.Bench;
 /// frozen state, in turns of ten frames with one draw call per object and ten instanced. The
 /// render is timed apart from the simulation: the frame less the engine tick's own work (its
 /// scene draw calls count as render). Beside it, in a fresh process, a bare raylib program with
-/// the same window and flags draws one cube per frame ("bare-render"), once before the game's
-/// window opens and once after it closes, so that a machine getting busier or quieter during the
-/// run weighs on both sides alike; the instanced frame is given as a ratio of the mean of the
-/// two. The *_cpu_ms figures are the processor time of all of a process's threads per frame
-/// (software GL rasterises on threads of its own): on a shared, busy machine they move far less
-/// than the wall times. Options: --fighters N (1000), --frames N per mode (300), --screenshot
-/// PATH (the last frame; both modes draw the same picture).
+/// the same window and flags draws the same picture by raylib's plain calls ("bare-render": the
+/// objects the game's camera sees, captured from its scene as a <see cref="BareScene"/>, one
+/// <c>DrawMesh</c> each with the default shader, after one <c>ClearBackground</c>), once before
+/// the game's window opens (the scene as built) and once after it closes (the frozen battle),
+/// so that a machine getting busier or quieter during the run weighs on both sides alike; the
+/// instanced frame is given as a ratio of the mean of the two. The *_cpu_ms figures are the
+/// processor time of all of a process's threads per frame (software GL rasterises on threads of
+/// its own): on a shared, busy machine they move far less than the wall times, and cpu_ratio
+/// sets the two side by side. Options: --fighters N (1000), --frames N per mode (300),
+/// --screenshot PATH (the last frame; both modes draw the same picture; the bare program's last
+/// frame goes beside it, with "-bare" before the extension), --edge-filter (the game's edge
+/// filter forced on, as where the window has no multisampling, to time its pass; the bare
+/// program stays as it is).
 /// </summary>
 public static class RenderBench
 {
@@ -33,6 +39,7 @@ public static class RenderBench
         int fighters = IntOption(args, "--fighters", 1000);
         int frames = IntOption(args, "--frames", 300);
         string? screenshot = StringOption(args, "--screenshot");
+        bool edgeFilter = Array.IndexOf(args, "--edge-filter") >= 0;
         int warmup = Math.Max(30, frames / 10);
 
         // The window game's configuration: physics on the worker threads, no automatic syncing, the
@@ -48,18 +55,24 @@ public static class RenderBench
         runtime.Storage.SetDataFolderOverride(Path.Combine(Path.GetTempPath(), "armyrunner-bench"));
         PhysicsSystem.For(runtime).AutoSyncTransforms = false;
         BuildScene(runtime, fighters);
+        string sceneFile = Path.Combine(Path.GetTempPath(), $"armyrunner-bare-{Environment.ProcessId}.bin");
+        var picture = BareScene.Capture(runtime);
+        picture.Save(sceneFile);
         // The probe holds a connection to the display, so a private X server does not reset
         // between the bare program's window and the game's.
         if (!DesktopHost.CanOpenWindow(out string reason))
         {
+            File.Delete(sceneFile);
             Console.Error.WriteLine($"bench: {reason}");
             return DesktopHost.NoDisplayExitCode;
         }
-        var bareBefore = BareFrame(frames);
+        string? bareShot = screenshot is null ? null : Path.ChangeExtension(screenshot, null) + "-bare" + Path.GetExtension(screenshot);
+        var bareBefore = BareFrame(frames, sceneFile, null);
 
         var watch = new Stopwatch();
         var frameTimes = new[] { new double[frames], new double[frames] };
         var renderTimes = new[] { new double[frames], new double[frames] };
+        var submitTimes = new[] { new double[frames], new double[frames] };
         var drawCalls = new int[2];
         var stats = RenderRegistry.Of(runtime).Stats;
         using var self = Process.GetCurrentProcess();
@@ -70,6 +83,11 @@ public static class RenderBench
         // run weighs on both alike; phase 0 is naive, 1 instanced.
         int mode = 0;
         host.Renderer.Instanced = false;
+        if (edgeFilter)
+        {
+            // The filter the game uses where the window has no multisampling, forced on to time it.
+            host.Renderer.SmoothEdges = true;
+        }
         host.FrameShown += frame =>
         {
             double ms = watch.Elapsed.TotalMilliseconds;
@@ -78,6 +96,7 @@ public static class RenderBench
             {
                 // From here on nothing moves: both modes draw the same battle.
                 runtime.Clock.TimeScale = 0f;
+                picture = BareScene.Capture(runtime);
                 self.Refresh();
                 cpuMark = self.TotalProcessorTime.TotalMilliseconds;
                 return;
@@ -91,6 +110,7 @@ public static class RenderBench
             double simulation = Math.Max(0.0, host.LastTickMilliseconds - stats.RenderMilliseconds);
             frameTimes[mode][at] = ms;
             renderTimes[mode][at] = ms - simulation;
+            submitTimes[mode][at] = stats.RenderMilliseconds;
             if ((index + 1) % ModeBlock == 0 || counts[mode] == frames)
             {
                 // Processor time of every thread (software GL draws on its own threads) per block.
@@ -107,27 +127,50 @@ public static class RenderBench
         int code = host.Run(warmup + (2 * frames));
         if (code != 0)
         {
+            File.Delete(sceneFile);
             return code;
         }
         double naive = Median(frameTimes[0]);
         double instanced = Median(frameTimes[1]);
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"render fighters={fighters} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_beats_naive={(instanced < naive ? "yes" : "no")} instanced_cpu_ms={cpu[1] / frames:0.0} naive_cpu_ms={cpu[0] / frames:0.0}");
-        var bareAfter = BareFrame(frames);
+            $"render fighters={fighters}{(edgeFilter ? " edge_filter=on" : "")} draw_calls={drawCalls[1]} naive_draw_calls={drawCalls[0]} instanced_ms={instanced:0.00} naive_ms={naive:0.00} instanced_render_ms={Median(renderTimes[1]):0.00} naive_render_ms={Median(renderTimes[0]):0.00} instanced_submit_ms={Median(submitTimes[1]):0.000} naive_submit_ms={Median(submitTimes[0]):0.000} instanced_beats_naive={(instanced < naive ? "yes" : "no")} instanced_cpu_ms={cpu[1] / frames:0.0} naive_cpu_ms={cpu[0] / frames:0.0}");
+        picture.Save(sceneFile);
+        var bareAfter = BareFrame(frames, sceneFile, bareShot);
+        File.Delete(sceneFile);
         if (bareBefore is { } before && bareAfter is { } after)
         {
             double b = (before.Ms + after.Ms) / 2.0;
             double bareCpu = (before.CpuMs + after.CpuMs) / 2.0;
-            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={b:0.00} bare_before_ms={before.Ms:0.00} bare_after_ms={after.Ms:0.00} ratio={instanced / b:0.00} bare_cpu_ms={bareCpu:0.0}");
+            line += string.Create(CultureInfo.InvariantCulture, $" bare_ms={b:0.00} bare_before_ms={before.Ms:0.00} bare_after_ms={after.Ms:0.00} ratio={instanced / b:0.00} bare_cpu_ms={bareCpu:0.0} cpu_ratio={cpu[1] / frames / bareCpu:0.00} bare_objects={picture.OpaqueCount}+{picture.BlendedCount}");
         }
         Console.WriteLine(line);
         return 0;
     }
 
-    /// <summary>The bare program: the game's window size and flags, one cube a frame; prints its median frame.</summary>
+    /// <summary>
+    /// The bare program: the game's window size and flags, the captured picture (--scene PATH)
+    /// drawn each frame by raylib's plain calls; prints its median frame and processor time.
+    /// </summary>
     public static int BareRender(string[] args)
     {
         int frames = IntOption(args, "--frames", 300);
+        string? sceneFile = StringOption(args, "--scene");
+        string? screenshot = StringOption(args, "--screenshot");
+        if (sceneFile is null)
+        {
+            Console.Error.WriteLine("bench: bare-render needs --scene PATH (a picture the render bench captured)");
+            return 2;
+        }
+        BareScene picture;
+        try
+        {
+            picture = BareScene.Load(sceneFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"bench: bare-render: {sceneFile}: {ex.Message}");
+            return 2;
+        }
         var options = new DesktopHostOptions();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(DesktopHost.WindowFlags(options));
@@ -137,7 +180,7 @@ public static class RenderBench
             Console.Error.WriteLine("bench: no window could be opened");
             return DesktopHost.NoDisplayExitCode;
         }
-        var camera = new Camera3D(new Vector3(0f, 6f, -8f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        picture.Upload();
         int warm = Math.Max(30, frames / 10);
         var times = new double[frames];
         using var self = Process.GetCurrentProcess();
@@ -146,10 +189,13 @@ public static class RenderBench
         for (int f = 0; f < warm + frames && !Raylib.WindowShouldClose(); f++)
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Raylib.BeginMode3D(camera);
-            Raylib.DrawCube(Vector3.Zero, 1f, 1.6f, 1f, Raylib_cs.Color.Blue);
-            Raylib.EndMode3D();
+            picture.Draw();
+            if (f == warm + frames - 1 && screenshot is not null)
+            {
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, screenshot);
+                Raylib.UnloadImage(image);
+            }
             Raylib.EndDrawing();
             double ms = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
@@ -171,13 +217,24 @@ public static class RenderBench
     }
 
     /// <summary>Runs the bare program in a fresh process: its median frame and processor time per frame, or null (said why).</summary>
-    private static (double Ms, double CpuMs)? BareFrame(int frames)
+    private static (double Ms, double CpuMs)? BareFrame(int frames, string sceneFile, string? screenshot)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet", string.Create(CultureInfo.InvariantCulture, $"\"{typeof(RenderBench).Assembly.Location}\" bare-render --frames {frames}"))
+        var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        info.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
+        info.ArgumentList.Add("bare-render");
+        info.ArgumentList.Add("--frames");
+        info.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add("--scene");
+        info.ArgumentList.Add(sceneFile);
+        if (screenshot is not null)
+        {
+            info.ArgumentList.Add("--screenshot");
+            info.ArgumentList.Add(Path.GetFullPath(screenshot));
+        }
         using var process = Process.Start(info)!;
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();

@@ -5,8 +5,8 @@ namespace ArmyRunner.Engine.Desktop;
 /// <summary>The GPU copy of an engine mesh and the draw groups that use it this frame.</summary>
 internal sealed unsafe class GpuMesh
 {
-    // One group per look: lit/unlit, opaque/transparent.
-    public readonly RenderBatch?[] Batches = new RenderBatch?[4];
+    // One group per look: lit/unlit, each opaque on the ground, opaque under it, or transparent.
+    public readonly RenderBatch?[] Batches = new RenderBatch?[6];
 
     public readonly Engine.Mesh Source;
 
@@ -16,6 +16,9 @@ internal sealed unsafe class GpuMesh
 
     public bool Uploaded;
 
+    /// <summary>The batch whose instance buffers the vertex array's per-instance attributes point at, if any.</summary>
+    public RenderBatch? AttachedBatch;
+
     /// <summary>True when every vertex colour is fully opaque, so an opaque material draws without blending.</summary>
     public bool OpaqueColors;
 
@@ -24,7 +27,7 @@ internal sealed unsafe class GpuMesh
         Source = source;
     }
 
-    public static int BatchSlot(ShaderKind shader, bool transparent) => ((int)shader * 2) + (transparent ? 1 : 0);
+    public static int BatchSlot(ShaderKind shader, bool transparent, bool underlay = false) => ((int)shader * 3) + (transparent ? 1 : underlay ? 2 : 0);
 
     /// <summary>Uploads (or re-uploads after a change) the engine mesh's vertices.</summary>
     public void Sync(Engine.Mesh source)
@@ -81,7 +84,8 @@ internal sealed unsafe class GpuMesh
         }
         foreach (var batch in Batches)
         {
-            batch?.ReleaseColorBuffer();
+            batch?.ReleaseInstanceBuffers();
         }
+        AttachedBatch = null;
     }
 }

@@ -41,12 +41,17 @@ internal sealed class LitShader
         void main()
         {
         #ifdef INSTANCED
-            mat4 model = instanceTransform;
+            // The instance buffers hold the renderer's matrices as they are, rows first.
+            mat4 model = transpose(instanceTransform);
             vec4 tint = instanceColor;
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // mvp is the view-projection here: two matrix-vector products a vertex, where
+            // mvp * model * position would multiply two matrices first.
+            gl_Position = mvp * world;
         #else
             mat4 model = matModel;
             vec4 tint = colDiffuse;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             // Inverse-transpose of a rotation-and-scale matrix: divide by the squared axis scales.
@@ -59,7 +64,7 @@ internal sealed class LitShader
             fragColor = vec4(albedo.rgb * light, albedo.a);
             // The offset from the eye is linear across a triangle, so it interpolates exactly;
             // only its length is left to each pixel.
-            eyeOffset = (model * vec4(vertexPosition, 1.0)).xyz - viewPosition;
+            eyeOffset = world.xyz - viewPosition;
         }
         """;
 
@@ -88,6 +93,7 @@ internal sealed class LitShader
     private readonly int viewPositionLoc;
     private readonly int fogRangeLoc;
     private readonly int fogColorLoc;
+    private readonly int mvpLoc;
     private float currentLit = -1f;
 
     private LitShader(RlMaterial material)
@@ -101,6 +107,7 @@ internal sealed class LitShader
         viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
         fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
         fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
     }
 
     /// <summary>A raylib material carrying the shader; its diffuse colour is the per-object tint.</summary>
@@ -171,6 +178,25 @@ internal sealed class LitShader
         }
         currentLit = value;
         Raylib.SetShaderValue(Material.Shader, litLoc, value, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Makes this the GL's program with the frame's view-projection matrix, for the instanced
+    /// draws that follow (again after anything else drew in between: raylib's own batch and
+    /// mesh calls leave their program behind).
+    /// </summary>
+    public void BeginInstanced(in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(Material.Shader.Id);
+        Rlgl.SetUniformMatrix(mvpLoc, viewProjection);
+    }
+
+    /// <summary>Draws <paramref name="count"/> instances of a mesh whose instance attributes point at its batch's buffers.</summary>
+    public static unsafe void DrawInstanced(Raylib_cs.Mesh mesh, int count)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        Rlgl.DisableVertexArray();
     }
 
     public void Unload() => Raylib.UnloadMaterial(Material);

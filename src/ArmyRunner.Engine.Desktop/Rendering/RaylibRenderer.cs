@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly List<RenderBatch> activeBatches = new(64);
+    private readonly List<RenderBatch> underlayBatches = new(8);
     private readonly List<RenderBatch> transparentBatches = new(16);
     private readonly List<GpuMesh> gpuMeshes = new(64);
     private readonly Stopwatch watch = new();
@@ -79,9 +80,16 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         // Through the edge filter the screen needs no clear of its own: the filter's copy covers it whole.
         bool offScreen = smoothEdges.Value && smoothing.Begin(Runtime.Log);
         var settings = registry.Settings;
-        ClearTarget(camera.BackgroundColor, withColor: !settings.SkyGradient, packedDepth: !offScreen || smoothing.PackedDepth);
+        bool sky = settings.SkyGradient && SkyCanShow(camera, settings);
+        // Without the sky the scene covers the screen; the colour is cleared all the same, to the
+        // horizon's (the fog's colour, which the farthest land takes), so a pixel it might leave
+        // shows haze rather than the last frame.
+        ClearTarget(
+            settings.SkyGradient ? settings.SkyHorizonColor : camera.BackgroundColor,
+            withColor: !sky,
+            packedDepth: !offScreen || smoothing.PackedDepth);
         Gather(registry, FrustumOf(camera));
-        DrawScene(camera, registry);
+        DrawScene(camera, registry, sky);
         if (offScreen)
         {
             smoothing.End();
@@ -90,7 +98,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     }
 
     // Clears what the 3D pass reads or leaves visible. Every pixel the meshes leave gets the sky
-    // when there is one, so the colour is cleared only without it. Software GL fills a packed
+    // when it is drawn, so the colour is cleared only without it. Software GL fills a packed
     // depth-and-stencil buffer in one pass when both are cleared, but reads and rewrites every
     // pixel to clear the depth alone; the stencil is unused, so clearing it too costs nothing.
     private static void ClearTarget(Color background, bool withColor, bool packedDepth)
@@ -104,6 +112,15 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         }
     }
 
+    // Whether any pixel can see past the ground this frame (see SkyVisibility).
+    private bool SkyCanShow(Camera camera, RenderSettings settings)
+    {
+        var t = camera.Transform;
+        var shift = new Vector2(2f * ViewShift.X / Math.Max(Raylib.GetScreenWidth(), 1), 2f * ViewShift.Y / Math.Max(Raylib.GetScreenHeight(), 1));
+        float far = Math.Max(camera.FarClipPlane, Math.Max(camera.NearClipPlane, 0.001f) + 0.01f);
+        return SkyVisibility.CanShow(t.Forward, t.Right, t.Up, t.Position.Y - settings.ShadowGroundHeight, far, camera.FieldOfView, camera.Aspect, shift);
+    }
+
     /// <summary>
     /// The sky: a vertical gradient from the zenith colour at the top of the screen down to the
     /// horizon's haze, drawn after the opaque meshes on the far plane, so only the pixels they
@@ -111,10 +128,6 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     /// </summary>
     private void DrawSkyBehind(RenderSettings settings, in Matrix4x4 projection, in Matrix4x4 view)
     {
-        if (!settings.SkyGradient)
-        {
-            return;
-        }
         var top = RaylibConvert.ToBytes(settings.SkyTopColor);
         var bottom = RaylibConvert.ToBytes(settings.SkyHorizonColor);
         Rlgl.DrawRenderBatchActive();
@@ -169,7 +182,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
     }
 
     // Collects this frame's instances into their batches, leaving out those wholly outside the
-    // view (their shadows are judged on their own: a shadow can be seen when its caster is not).
+    // view (their shadows are judged on their own: a shadow can be seen when its caster is not),
+    // and setting opaque ones wholly under the ground apart (DrawOrder).
     private void Gather(RenderRegistry registry, in ViewFrustum frustum)
     {
         var settings = registry.Settings;
@@ -205,21 +219,22 @@ public sealed unsafe class RaylibRenderer : EngineSystem
                 continue;
             }
             var gpu = mesh.BackendData as GpuMesh ?? Track(mesh);
-            var position = transform.Position;
-            var rotation = transform.Rotation;
+            var model = RaylibConvert.ModelMatrix(transform.Position, transform.Rotation, scale);
             bool transparent = material.IsTransparent;
-            int slot = GpuMesh.BatchSlot(material.Shader, transparent);
+            float top = DrawOrder.Top(model, mesh.BoundsCenter, mesh.BoundsExtents);
+            bool underlay = !transparent && DrawOrder.IsUnderlay(top, ground);
+            int slot = GpuMesh.BatchSlot(material.Shader, transparent, underlay);
             var batch = gpu.Batches[slot];
             if (batch is null)
             {
-                batch = new RenderBatch(gpu, material.Shader, transparent);
+                batch = new RenderBatch(gpu, material.Shader, transparent, underlay);
                 gpu.Batches[slot] = batch;
             }
             if (batch.Count == 0)
             {
-                (transparent ? transparentBatches : activeBatches).Add(batch);
+                (transparent ? transparentBatches : underlay ? underlayBatches : activeBatches).Add(batch);
             }
-            batch.Add(RaylibConvert.ModelMatrix(position, rotation, scale), material.DrawColor.ToVector4(), renderer.SortingOrder, radius);
+            batch.Add(model, material.DrawColor.ToVector4(), renderer.SortingOrder, radius, top);
         }
     }
 
@@ -255,7 +270,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         return gpu;
     }
 
-    private void DrawScene(Camera camera, RenderRegistry registry)
+    private void DrawScene(Camera camera, RenderRegistry registry, bool sky)
     {
         var stats = registry.Stats;
         var settings = registry.Settings;
@@ -288,20 +303,20 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         var fog = settings.FogColor;
         shader.SetFog(RaylibConvert.ToRaylib(eye), settings.FogStart, settings.FogEnd, new Vector3(fog.R, fog.G, fog.B));
 
-        // Small things first, the ground and the track last: where a figure, a tree or a rock
-        // stands, the big surfaces behind it then fail the depth test before they are shaded.
-        SortBySize(activeBatches);
-        foreach (var batch in activeBatches)
+        var viewProjection = Raymath.MatrixMultiply(view, projection);
+        // Small things first, the ground and the track after them, what lies under the ground
+        // last: each then fails the depth test where something drawn before covers it (DrawOrder).
+        DrawOrder.Sort(activeBatches, underlayBatches);
+        BeginInstanced(shader, viewProjection);
+        DrawOpaque(activeBatches, shader, stats);
+        DrawOpaque(underlayBatches, shader, stats);
+        if (sky)
         {
-            if (batch.Count <= SortedBatchLimit)
-            {
-                batch.SortSmallestFirst();
-            }
-            Draw(batch, shader, stats);
+            SetBlending(false);
+            DrawSkyBehind(settings, projection, view);
         }
-        SetBlending(false);
-        DrawSkyBehind(settings, projection, view);
         SetBlending(true);
+        BeginInstanced(shader, viewProjection);
         if (shadows is { Count: > 0 })
         {
             Rlgl.DisableDepthMask();
@@ -311,7 +326,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         }
         if (transparentBatches.Count > 0)
         {
-            SortBySortingOrder(transparentBatches);
+            DrawOrder.SortTransparent(transparentBatches);
             Rlgl.DisableDepthMask();
             foreach (var batch in transparentBatches)
             {
@@ -319,25 +334,49 @@ public sealed unsafe class RaylibRenderer : EngineSystem
             }
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DisableShader();
         if (DrawParticles)
         {
             particles.Draw(registry, t.Right, t.Up, stats);
         }
-        foreach (var batch in activeBatches)
-        {
-            batch.Count = 0;
-        }
-        foreach (var batch in transparentBatches)
-        {
-            batch.Count = 0;
-        }
-        activeBatches.Clear();
-        transparentBatches.Clear();
+        Reset(activeBatches);
+        Reset(underlayBatches);
+        Reset(transparentBatches);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
+    }
+
+    // The per-object path leaves the program and its matrices to raylib's DrawMesh.
+    private void BeginInstanced(LitShader shader, in Matrix4x4 viewProjection)
+    {
+        if (Instanced)
+        {
+            shader.BeginInstanced(viewProjection);
+        }
+    }
+
+    private void DrawOpaque(List<RenderBatch> batches, LitShader shader, RenderStats stats)
+    {
+        foreach (var batch in batches)
+        {
+            if (batch.Count <= SortedBatchLimit)
+            {
+                batch.SortSmallestFirst();
+            }
+            Draw(batch, shader, stats);
+        }
+    }
+
+    private static void Reset(List<RenderBatch> batches)
+    {
+        foreach (var batch in batches)
+        {
+            batch.Count = 0;
+        }
+        batches.Clear();
     }
 
     // Moves the picture in screen space: the clip-space x and y gain the shift times w, so every
@@ -381,11 +420,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         stats.Triangles += (long)mesh.TriangleCount * count;
         if (Instanced)
         {
-            batch.BindInstanceColors();
-            fixed (Matrix4x4* transforms = batch.Transforms)
-            {
-                Raylib.DrawMeshInstanced(mesh, material, transforms, count);
-            }
+            batch.UploadInstances();
+            LitShader.DrawInstanced(mesh, count);
             stats.DrawCalls++;
             return;
         }
@@ -412,30 +448,6 @@ public sealed unsafe class RaylibRenderer : EngineSystem
         else
         {
             Rlgl.DisableColorBlend();
-        }
-    }
-
-    private static void SortBySize(List<RenderBatch> batches) => StableSort(batches, BySize);
-
-    private static void SortBySortingOrder(List<RenderBatch> batches) => StableSort(batches, BySortingOrder);
-
-    private static readonly Func<RenderBatch, float> BySize = b => b.LargestRadius;
-    private static readonly Func<RenderBatch, float> BySortingOrder = b => b.SortingOrder;
-
-    // An insertion sort: stable, and all but free on the nearly sorted lists a frame hands it.
-    private static void StableSort(List<RenderBatch> batches, Func<RenderBatch, float> key)
-    {
-        for (int i = 1; i < batches.Count; i++)
-        {
-            var item = batches[i];
-            float k = key(item);
-            int j = i - 1;
-            while (j >= 0 && key(batches[j]) > k)
-            {
-                batches[j + 1] = batches[j];
-                j--;
-            }
-            batches[j + 1] = item;
         }
     }
 

@@ -5,7 +5,8 @@ namespace ArmyRunner.Engine.Desktop;
 
 /// <summary>
 /// Instances of one mesh with one look gathered for this frame: their matrices (raylib
-/// layout) and colours, and the GPU buffer the colours go to (one attribute per instance).
+/// layout) and colours, and the GPU buffers they go to for an instanced draw (attributes
+/// read once per instance). Owned by its mesh's GPU copy; reused frame after frame.
 /// </summary>
 internal sealed unsafe class RenderBatch
 {
@@ -17,20 +18,28 @@ internal sealed unsafe class RenderBatch
 
     /// <summary>The bounding radius of this frame's largest instance: opaque batches are drawn smallest first.</summary>
     public float LargestRadius;
+
+    /// <summary>The highest point of this frame's instances (world height): underlays are drawn highest first.</summary>
+    public float HighestTop;
     public readonly GpuMesh Owner;
     public readonly ShaderKind Shader;
     public readonly bool Transparent;
-    private uint colorBuffer;
-    private int colorCapacity;
 
-    public RenderBatch(GpuMesh owner, ShaderKind shader, bool transparent)
+    /// <summary>Opaque instances that lie wholly under the ground, drawn after everything on it (see <see cref="DrawOrder"/>).</summary>
+    public readonly bool Underlay;
+    private uint transformBuffer;
+    private uint colorBuffer;
+    private int instanceCapacity;
+
+    public RenderBatch(GpuMesh owner, ShaderKind shader, bool transparent, bool underlay = false)
     {
         Owner = owner;
         Shader = shader;
         Transparent = transparent;
+        Underlay = underlay;
     }
 
-    public void Add(in Matrix4x4 transform, Vector4 color, int sortingOrder, float radius = 0f)
+    public void Add(in Matrix4x4 transform, Vector4 color, int sortingOrder, float radius = 0f, float top = 0f)
     {
         if (Count == Transforms.Length)
         {
@@ -45,6 +54,10 @@ internal sealed unsafe class RenderBatch
         if (Count == 0 || radius > LargestRadius)
         {
             LargestRadius = radius;
+        }
+        if (Count == 0 || top > HighestTop)
+        {
+            HighestTop = top;
         }
         Transforms[Count] = transform;
         Colors[Count] = color;
@@ -83,36 +96,70 @@ internal sealed unsafe class RenderBatch
         }
     }
 
-    /// <summary>Sends this frame's colours and binds them to the mesh as a per-instance attribute.</summary>
-    public void BindInstanceColors()
+    /// <summary>
+    /// Sends this frame's matrices and colours to the batch's own GPU buffers (made, or made
+    /// larger, when the batch outgrows them) and points the mesh's per-instance attributes at
+    /// them unless they already point there: the buffers outlive the frame, so an instanced draw
+    /// allocates, copies and frees nothing of its own.
+    /// </summary>
+    public void UploadInstances()
     {
-        int bytes = Count * sizeof(Vector4);
-        fixed (Vector4* data = Colors)
+        bool grown = false;
+        if (transformBuffer == 0 || Count > instanceCapacity)
         {
-            if (colorBuffer == 0 || Count > colorCapacity)
-            {
-                ReleaseColorBuffer();
-                colorCapacity = Math.Max(Count, Colors.Length);
-                colorBuffer = Rlgl.LoadVertexBuffer(null, colorCapacity * sizeof(Vector4), true);
-            }
-            Rlgl.UpdateVertexBuffer(colorBuffer, data, bytes, 0);
+            ReleaseInstanceBuffers();
+            instanceCapacity = Math.Max(Count, Transforms.Length);
+            transformBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * sizeof(Matrix4x4), true);
+            colorBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * sizeof(Vector4), true);
+            grown = true;
         }
+        fixed (Matrix4x4* transforms = Transforms)
+        {
+            Rlgl.UpdateVertexBuffer(transformBuffer, transforms, Count * sizeof(Matrix4x4), 0);
+        }
+        fixed (Vector4* colors = Colors)
+        {
+            Rlgl.UpdateVertexBuffer(colorBuffer, colors, Count * sizeof(Vector4), 0);
+        }
+        if (!grown && ReferenceEquals(Owner.AttachedBatch, this))
+        {
+            return;
+        }
+        // The attributes live in the mesh's vertex array, which every batch of the mesh shares.
+        Owner.AttachedBatch = this;
         Rlgl.EnableVertexArray(Owner.Mesh.VaoId);
         Rlgl.EnableVertexBuffer(colorBuffer);
-        Rlgl.SetVertexAttribute(LitShader.InstanceColorLocation, 4, Rlgl.FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(LitShader.InstanceColorLocation);
-        Rlgl.SetVertexAttributeDivisor(LitShader.InstanceColorLocation, 1);
+        Attribute(LitShader.InstanceColorLocation, sizeof(Vector4), 0);
+        Rlgl.EnableVertexBuffer(transformBuffer);
+        // Four columns of four floats (the shader reads a matrix row as a column: it transposes).
+        for (int i = 0; i < 4; i++)
+        {
+            Attribute((uint)(LitShader.InstanceTransformLocation + i), sizeof(Matrix4x4), i * sizeof(Vector4));
+        }
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
     }
 
-    public void ReleaseColorBuffer()
+    private static void Attribute(uint location, int stride, int offset)
     {
-        if (colorBuffer != 0)
+        Rlgl.SetVertexAttribute(location, 4, Rlgl.FLOAT, false, stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    public void ReleaseInstanceBuffers()
+    {
+        if (transformBuffer != 0)
         {
+            Rlgl.UnloadVertexBuffer(transformBuffer);
             Rlgl.UnloadVertexBuffer(colorBuffer);
+            transformBuffer = 0;
             colorBuffer = 0;
-            colorCapacity = 0;
+            instanceCapacity = 0;
+        }
+        if (ReferenceEquals(Owner.AttachedBatch, this))
+        {
+            Owner.AttachedBatch = null;
         }
     }
 }

@@ -17,14 +17,23 @@ public static class SceneryBuilder
     /// <summary>The land lies this far below the track's top: the track reads as a raised road.</summary>
     public const float LandDepth = 0.45f;
 
+    /// <summary>How far the land's pieces reach under the track and into each other.</summary>
+    public const float LandOverlap = 0.5f;
+
     public static void Build(SceneObject root, SectionDescription d, ContentKit kit)
     {
-        var land = CharacterBuilder.Child(root, "Land");
-        // Past the goal the land runs on to the fog, so the view never reaches the world's edge.
+        // The land runs from 12 before the section to 12 past it (past the goal, on to the fog, so
+        // the view never reaches the world's edge), but never under the track, where nobody could
+        // see it: two strips beside the track and a piece before and after it. The pieces reach a
+        // little under the track and into each other, so no crack opens where they meet.
         float beyond = d.goal ? 160f : 12f;
-        land.Transform.LocalPosition = new Vector3(0f, -LandDepth - 0.5f, (d.lenght + beyond - 12f) / 2f);
-        land.Transform.LocalScale = new Vector3(LandWidth, 1f, d.lenght + beyond + 12f);
-        CharacterBuilder.Renderer(land, kit.Unit, kit.Land, shadows: false);
+        float half = d.width / 2f;
+        float start = -0.3f;
+        float end = d.lenght + 0.3f;
+        Land(root, kit, -LandWidth / 2f, -half + LandOverlap, -12f, d.lenght + beyond);
+        Land(root, kit, half - LandOverlap, LandWidth / 2f, -12f, d.lenght + beyond);
+        Land(root, kit, -half - LandOverlap, half + LandOverlap, -12f, start + LandOverlap);
+        Land(root, kit, -half - LandOverlap, half + LandOverlap, end - LandOverlap, d.lenght + beyond);
 
         // A turn leaves a wedge open on the outer side of the joint: a disc of the track's
         // half-width at the section's start covers it, and one of the path's half-width its strip.
@@ -74,6 +83,15 @@ public static class SceneryBuilder
             rock.Transform.LocalScale = new Vector3(s, s * 0.7f, s);
             CharacterBuilder.Renderer(rock, kit.Rock, kit.RockMaterial, shadows: false);
         }
+    }
+
+    // A box of land, its top LandDepth under the track's, over [x0, x1] × [z0, z1] of the section.
+    private static void Land(SceneObject root, ContentKit kit, float x0, float x1, float z0, float z1)
+    {
+        var land = CharacterBuilder.Child(root, "Land");
+        land.Transform.LocalPosition = new Vector3((x0 + x1) / 2f, -LandDepth - 0.5f, (z0 + z1) / 2f);
+        land.Transform.LocalScale = new Vector3(x1 - x0, 1f, z1 - z0);
+        CharacterBuilder.Renderer(land, kit.Unit, kit.Land, shadows: false);
     }
 
     // string.GetHashCode changes from run to run; the scenery must not.
