@@ -58,15 +58,7 @@ public sealed partial class PhysicsSystem
     private void PullTransformsOnWorkers(int batches)
     {
         int n = bodies.Count;
-        if (pullPending.Length < n)
-        {
-            pullPending = new int[Math.Max(n, pullPending.Length * 2)];
-        }
-        if (pullPendingCounts.Length < batches)
-        {
-            pullPendingCounts = new int[Math.Max(batches, pullPendingCounts.Length * 2)];
-        }
-        pullBatches = batches;
+        PreparePending(n, batches);
         pullRefiles = gridVersion == worldVersion && gridLayerStamp == Runtime.LayerStamp;
         pullBatch ??= PullBatch;
         var pool = JitterThreads.Instance;
@@ -104,6 +96,20 @@ public sealed partial class PhysicsSystem
                 }
             }
         }
+    }
+
+    // Room for what a pass over n bodies in the given batches leaves to this thread.
+    private void PreparePending(int n, int batches)
+    {
+        if (pullPending.Length < n)
+        {
+            pullPending = new int[Math.Max(n, pullPending.Length * 2)];
+        }
+        if (pullPendingCounts.Length < batches)
+        {
+            pullPendingCounts = new int[Math.Max(batches, pullPendingCounts.Length * 2)];
+        }
+        pullBatches = batches;
     }
 
     // One batch of bodies, on whichever thread takes it. Writes only to the batch's bodies,
@@ -210,15 +216,7 @@ public sealed partial class PhysicsSystem
     private void PrepareBodiesOnWorkers(int batches, float inverseDt, float fastSquared)
     {
         int n = bodies.Count;
-        if (pullPending.Length < n)
-        {
-            pullPending = new int[Math.Max(n, pullPending.Length * 2)];
-        }
-        if (pullPendingCounts.Length < batches)
-        {
-            pullPendingCounts = new int[Math.Max(batches, pullPendingCounts.Length * 2)];
-        }
-        pullBatches = batches;
+        PreparePending(n, batches);
         prepareInverseDt = inverseDt;
         prepareFastSquared = fastSquared;
         prepareBatch ??= PrepareBatch;

@@ -5,7 +5,6 @@ namespace ArmyRunner.Game.Tests.Content;
 
 public class ClashAllocationTests
 {
-    private const float Spacing = 0.9f;
     private const int HitPoints = 1_000_000;
 
     // Two fronts of the real soldier and enemy templates meet and fight (physics, target
@@ -53,17 +52,10 @@ public class ClashAllocationTests
 
     private static List<LifeHandler> SpawnFronts(HeadlessHost host, GameScene scene, int fighters)
     {
-        var soldier = scene.Content.Template("Soldier")!;
-        var enemy = scene.Content.Template("Enemy")!;
-        int perSide = fighters / 2;
-        int columns = (int)MathF.Ceiling(MathF.Sqrt(perSide * 4f));
         var lives = new List<LifeHandler>(fighters);
-        for (int i = 0; i < perSide; i++)
+        foreach (var (template, position) in ClashFronts.Layout(scene, fighters))
         {
-            float x = ((i % columns) - (columns / 2f)) * Spacing;
-            float z = (i / columns) * Spacing;
-            lives.Add(Spawn(host, soldier, scene, new Vector3(x, 0f, -1.5f - z)));
-            lives.Add(Spawn(host, enemy, scene, new Vector3(x, 0f, 1.5f + z)));
+            lives.Add(Spawn(host, template, scene, position));
         }
         return lives;
     }

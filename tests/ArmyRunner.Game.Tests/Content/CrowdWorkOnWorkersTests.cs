@@ -5,7 +5,6 @@ namespace ArmyRunner.Game.Tests.Content;
 
 public class CrowdWorkOnWorkersTests
 {
-    private const float Spacing = 0.9f;
     private const int HitPoints = 1_000_000;
 
     private sealed record Fighter(SceneObject Root, LifeHandler Life, TargetFinder Finder, Transform[] Bones);
@@ -26,17 +25,10 @@ public class CrowdWorkOnWorkersTests
         physics.WorkOnWorkers = work;
         var scene = GameScene.Build(host.Runtime, withApp: false);
         host.Step();
-        var soldier = scene.Content.Template("Soldier")!;
-        var enemy = scene.Content.Template("Enemy")!;
-        int perSide = fighters / 2;
-        int columns = (int)MathF.Ceiling(MathF.Sqrt(perSide * 4f));
         var list = new List<Fighter>(fighters);
-        for (int i = 0; i < perSide; i++)
+        foreach (var (template, position) in ClashFronts.Layout(scene, fighters))
         {
-            float x = ((i % columns) - (columns / 2f)) * Spacing;
-            float z = (i / columns) * Spacing;
-            list.Add(Spawn(host, soldier, scene, new Vector3(x, 0f, -1.5f - z)));
-            list.Add(Spawn(host, enemy, scene, new Vector3(x, 0f, 1.5f + z)));
+            list.Add(Spawn(host, template, scene, position));
         }
         var queries = new List<string>();
         var found = new Collider[128];
