@@ -23,7 +23,10 @@ public sealed class Character : Component
     // on through a strike) sets nothing.
     private float animatedSpeed = float.NaN;
 
-    // The model's transform as last read, for the hint ahead of the next update.
+    // The model's transform, looked up once per model object: an object keeps its transform for
+    // life and both are destroyed together, so the transform also answers whether the model is
+    // still there, and the update reads no scene object.
+    private SceneObject? cachedVisual;
     private Transform? visualTransform;
 
     protected override void OnCreate()
@@ -67,45 +70,60 @@ public sealed class Character : Component
         t.Forward = horizontal;
     }
 
+    private Transform? VisualTransform()
+    {
+        var v = visual;
+        if (!ReferenceEquals(v, cachedVisual))
+        {
+            cachedVisual = v;
+            visualTransform = v != null ? v.Transform : null;
+        }
+        return visualTransform;
+    }
+
     protected override void OnPrefetchUpdate()
     {
         Prefetch(characterController);
         Prefetch(anim);
-        Prefetch(visual);
         Prefetch(visualTransform);
         Prefetch(Transform);
     }
 
     protected override void OnUpdate()
     {
-        if (characterController == null)
+        var controller = characterController;
+        if (controller == null)
         {
             return;
         }
-        var v = characterController.RequestVelocity;
-        if (anim != null && visual != null)
+        var v = controller.RequestVelocity;
+        var a = anim;
+        bool animated = a != null;
+        if (animated)
         {
-            var vt = visual.Transform;
-            visualTransform = vt;
-            float speed = v.Length() / vt.LocalScale.X;
-            if (speed != animatedSpeed)
+            var vt = VisualTransform();
+            if (vt != null)
             {
-                animatedSpeed = speed;
-                anim.SetFloat(SpeedHash, speed);
+                float speed = v.Length() / vt.LocalScale.X;
+                if (speed != animatedSpeed)
+                {
+                    animatedSpeed = speed;
+                    a!.SetFloat(SpeedHash, speed);
+                }
             }
         }
         var h = new Vector3(v.X, 0f, v.Z);
         if (!MathUtil.ApproximatelyZero(h))
         {
-            if (disableAnimOnStop && anim != null)
+            if (disableAnimOnStop && animated)
             {
-                anim.Enabled = true;
+                a!.Enabled = true;
             }
             FaceTowards(h);
         }
-        else if (disableAnimOnStop && anim != null)
+        else if (disableAnimOnStop && animated)
         {
-            anim.Enabled = false;
+            a!.Enabled = false;
         }
     }
 }
