@@ -29,6 +29,16 @@ public sealed class Character : Component
     private SceneObject? cachedVisual;
     private Transform? visualTransform;
 
+    // Set after an update that found the character standing (no velocity at all) and left its
+    // animator stopped at speed 0: while the request stays exactly that and the animator, the
+    // model and the stopping rule are the same, another update would change nothing, and an
+    // idle crowd then reads neither its animators nor its models' transforms. The character is
+    // the only one that turns its animator on and off.
+    private bool settled;
+    private Vector3 settledVelocity;
+    private Animator? settledAnim;
+    private bool settledAnimOnStop;
+
     protected override void OnCreate()
     {
         if (lifehandler != null)
@@ -70,7 +80,8 @@ public sealed class Character : Component
         t.Forward = horizontal;
     }
 
-    private Transform? VisualTransform()
+    /// <summary>The model's transform, or null once the model is gone (see <see cref="visual"/>).</summary>
+    internal Transform? VisualTransform()
     {
         var v = visual;
         if (!ReferenceEquals(v, cachedVisual))
@@ -81,9 +92,16 @@ public sealed class Character : Component
         return visualTransform;
     }
 
+    // Whatever happened while it was off, the first update back does all its work.
+    protected override void OnDisable() => settled = false;
+
     protected override void OnPrefetchUpdate()
     {
         Prefetch(characterController);
+        if (settled)
+        {
+            return;
+        }
         Prefetch(anim);
         Prefetch(visualTransform);
         Prefetch(Transform);
@@ -98,17 +116,33 @@ public sealed class Character : Component
         }
         var v = controller.RequestVelocity;
         var a = anim;
+        if (settled && v == settledVelocity && ReferenceEquals(a, settledAnim)
+            && ReferenceEquals(visual, cachedVisual) && disableAnimOnStop == settledAnimOnStop)
+        {
+            return;
+        }
+        settled = false;
         bool animated = a != null;
         if (animated)
         {
             var vt = VisualTransform();
             if (vt != null)
             {
-                float speed = v.Length() / vt.LocalScale.X;
+                float length = v.Length();
+                float speed = length / vt.LocalScale.X;
                 if (speed != animatedSpeed)
                 {
                     animatedSpeed = speed;
                     a!.SetFloat(SpeedHash, speed);
+                }
+                // A standing character's speed is 0 whatever its model's size (of any real
+                // size: a zero or undefined scale is not one).
+                if (length == 0f && speed == 0f)
+                {
+                    settled = true;
+                    settledVelocity = v;
+                    settledAnim = a;
+                    settledAnimOnStop = disableAnimOnStop;
                 }
             }
         }
