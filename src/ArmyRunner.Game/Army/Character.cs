@@ -23,8 +23,21 @@ public sealed class Character : Component
     // on through a strike) sets nothing.
     private float animatedSpeed = float.NaN;
 
-    // The model's transform as last read, for the hint ahead of the next update.
+    // The model's transform, looked up once per model object: an object keeps its transform for
+    // life and both are destroyed together, so the transform also answers whether the model is
+    // still there, and the update reads no scene object.
+    private SceneObject? cachedVisual;
     private Transform? visualTransform;
+
+    // Set after an update that found the character standing (no velocity at all) and left its
+    // animator stopped at speed 0: while the request stays exactly that and the animator, the
+    // model and the stopping rule are the same, another update would change nothing, and an
+    // idle crowd then reads neither its animators nor its models' transforms. The character is
+    // the only one that turns its animator on and off.
+    private bool settled;
+    private Vector3 settledVelocity;
+    private Animator? settledAnim;
+    private bool settledAnimOnStop;
 
     protected override void OnCreate()
     {
@@ -67,45 +80,84 @@ public sealed class Character : Component
         t.Forward = horizontal;
     }
 
+    /// <summary>The model's transform, or null once the model is gone (see <see cref="visual"/>).</summary>
+    internal Transform? VisualTransform()
+    {
+        var v = visual;
+        if (!ReferenceEquals(v, cachedVisual))
+        {
+            cachedVisual = v;
+            visualTransform = v != null ? v.Transform : null;
+        }
+        return visualTransform;
+    }
+
+    // Whatever happened while it was off, the first update back does all its work.
+    protected override void OnDisable() => settled = false;
+
     protected override void OnPrefetchUpdate()
     {
         Prefetch(characterController);
+        if (settled)
+        {
+            return;
+        }
         Prefetch(anim);
-        Prefetch(visual);
         Prefetch(visualTransform);
         Prefetch(Transform);
     }
 
     protected override void OnUpdate()
     {
-        if (characterController == null)
+        var controller = characterController;
+        if (controller == null)
         {
             return;
         }
-        var v = characterController.RequestVelocity;
-        if (anim != null && visual != null)
+        var v = controller.RequestVelocity;
+        var a = anim;
+        if (settled && v == settledVelocity && ReferenceEquals(a, settledAnim)
+            && ReferenceEquals(visual, cachedVisual) && disableAnimOnStop == settledAnimOnStop)
         {
-            var vt = visual.Transform;
-            visualTransform = vt;
-            float speed = v.Length() / vt.LocalScale.X;
-            if (speed != animatedSpeed)
+            return;
+        }
+        settled = false;
+        bool animated = a != null;
+        if (animated)
+        {
+            var vt = VisualTransform();
+            if (vt != null)
             {
-                animatedSpeed = speed;
-                anim.SetFloat(SpeedHash, speed);
+                float length = v.Length();
+                float speed = length / vt.LocalScale.X;
+                if (speed != animatedSpeed)
+                {
+                    animatedSpeed = speed;
+                    a!.SetFloat(SpeedHash, speed);
+                }
+                // A standing character's speed is 0 whatever its model's size (of any real
+                // size: a zero or undefined scale is not one).
+                if (length == 0f && speed == 0f)
+                {
+                    settled = true;
+                    settledVelocity = v;
+                    settledAnim = a;
+                    settledAnimOnStop = disableAnimOnStop;
+                }
             }
         }
         var h = new Vector3(v.X, 0f, v.Z);
         if (!MathUtil.ApproximatelyZero(h))
         {
-            if (disableAnimOnStop && anim != null)
+            if (disableAnimOnStop && animated)
             {
-                anim.Enabled = true;
+                a!.Enabled = true;
             }
             FaceTowards(h);
         }
-        else if (disableAnimOnStop && anim != null)
+        else if (disableAnimOnStop && animated)
         {
-            anim.Enabled = false;
+            a!.Enabled = false;
         }
     }
 }

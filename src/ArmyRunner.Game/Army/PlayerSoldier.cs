@@ -10,7 +10,14 @@ public sealed class PlayerSoldier : CoreBehaviour
 
     private float delayWithoutTarget;
 
+    // The clock of the engine this soldier runs in, taken when it goes live: an idle soldier
+    // counts its wait every frame, and the walk to the clock (object, scene, engine) would be
+    // three more memory round trips each time.
+    private GameClock? clock;
+
     internal float DelayWithoutTarget => delayWithoutTarget;
+
+    protected override void OnEnable() => clock = Runtime.Clock;
 
     protected override void OnUpdate()
     {
@@ -24,7 +31,7 @@ public sealed class PlayerSoldier : CoreBehaviour
             delayWithoutTarget = 0f;
             return;
         }
-        delayWithoutTarget += Runtime.Clock.DeltaTime;
+        delayWithoutTarget += (clock ?? Runtime.Clock).DeltaTime;
         if (delayWithoutTarget > autoDestroyDelay)
         {
             if (behaviour.character != null && behaviour.character.lifehandler != null)

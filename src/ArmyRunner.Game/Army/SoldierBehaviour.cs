@@ -46,9 +46,10 @@ public sealed class SoldierBehaviour : Component
             // Keeps pressing toward the target point while the strike is pending.
             return;
         }
-        var point = GetTargetPoint(target);
+        var position = Transform.Position;
+        var point = TargetPointFrom(target, position);
         float range = GetAttackDist(target);
-        var toTarget = point - Transform.Position;
+        var toTarget = point - position;
         float distance = toTarget.Length();
         if (body != null)
         {
@@ -66,16 +67,20 @@ public sealed class SoldierBehaviour : Component
     }
 
     /// <summary>The point of the target's collider nearest to this soldier, or the target's position.</summary>
-    public Vector3 GetTargetPoint(SoldierTarget target)
+    public Vector3 GetTargetPoint(SoldierTarget target) => TargetPointFrom(target, Transform.Position);
+
+    private static Vector3 TargetPointFrom(SoldierTarget target, Vector3 position)
     {
         var collider = target.collider;
-        return collider != null ? collider.ClosestPoint(Transform.Position) : target.Transform.Position;
+        return collider != null ? collider.ClosestPoint(position) : target.Transform.Position;
     }
 
     /// <summary>The distance at which a strike is possible, with a 10 % margin over touching.</summary>
     public float GetAttackDist(SoldierTarget target)
     {
-        float own = character != null && character.visual != null ? character.visual.Transform.LocalScale.X : 1f;
+        // The character's own look-up of its model's transform: no walk through the model object.
+        var model = character != null ? character.VisualTransform() : null;
+        float own = model != null ? model.LocalScale.X : 1f;
         if (target.collider != null)
         {
             return own * 0.5f * 1.1f;

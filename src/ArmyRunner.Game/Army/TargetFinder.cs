@@ -47,11 +47,17 @@ public sealed class TargetFinder : Component
         set => currentTarget = value;
     }
 
-    // The update reads the target (its hit points) and the tuning.
+    // The update reads the target (its hit points) and, while one is held, the tuning's refresh
+    // delay. A finder waiting out its pause reads only its own fields: its tuning is loaded
+    // only when it searches.
     protected override void OnPrefetchUpdate()
     {
-        Prefetch(currentTarget);
-        Prefetch(def);
+        var held = currentTarget;
+        if (!ReferenceEquals(held, null))
+        {
+            Prefetch(held);
+            Prefetch(def);
+        }
     }
 
     protected override void OnUpdate()

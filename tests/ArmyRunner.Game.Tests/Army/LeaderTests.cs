@@ -258,4 +258,42 @@ public class LeaderTests
         Assert.True(anim.Enabled);
         Assert.Equal(-1f, obj.Transform.Forward.Z, 3);
     }
+
+    // A character left standing does no work while nothing changes, but what it is handed in
+    // the meantime (another animator) or what happened while it was off still takes effect.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStandingCharacterStillStopsANewAnimatorOrOneStartedWhileItWasOff(bool newAnimator)
+    {
+        var obj = world.Host.Scene.CreateObject("Fighter");
+        var visual = world.Host.Scene.CreateObject("Visual", obj.Transform);
+        var body = obj.AddComponent<BodyCharacterController>();
+        var anim = obj.AddComponent<Animator>();
+        anim.Controller = new AnimatorController("Fighter").AddFloat("Speed");
+        var character = obj.AddComponent<Character>();
+        character.characterController = body;
+        character.visual = visual;
+        character.anim = anim;
+        world.Host.Step(3);
+        Assert.False(anim.Enabled);
+        var expected = anim;
+        if (newAnimator)
+        {
+            expected = obj.AddComponent<Animator>();
+            expected.Controller = new AnimatorController("Other").AddFloat("Speed");
+            character.anim = expected;
+        }
+        else
+        {
+            character.Enabled = false;
+            anim.Enabled = true;
+            world.Host.Step(1);
+            Assert.True(anim.Enabled);
+            character.Enabled = true;
+        }
+        Assert.True(expected.Enabled);
+        world.Host.Step(1);
+        Assert.False(expected.Enabled);
+    }
 }
