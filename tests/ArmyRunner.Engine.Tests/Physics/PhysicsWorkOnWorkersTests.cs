@@ -3,6 +3,7 @@ using JitterThreads = Jitter2.Parallelization.ThreadPool;
 
 namespace ArmyRunner.Engine.Tests.Physics;
 
+[Collection(WorkerPoolGroup.Name)]
 public class PhysicsWorkOnWorkersTests
 {
     private const float Spacing = 1.05f;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace ArmyRunner.Engine.Tests.Physics;
 
+[Collection(WorkerPoolGroup.Name)]
 public class PhysicsWorkersTests
 {
     // One worker for each 200 moving bodies (to the nearest), at least one, at most the machine's.
