@@ -88,19 +88,7 @@ internal sealed class AnimatorPass
         watchStamp = runtime.WatchStamp;
         Reserve(n, batchCount);
         batches = batchCount;
-        var pool = JitterThreads.Instance;
-        for (int b = 0; b < batchCount; b++)
-        {
-            pool.AddTask(runBatch, b);
-        }
-        try
-        {
-            pool.Execute();
-        }
-        finally
-        {
-            pool.PauseWorkers();
-        }
+        PhysicsSystem.RunOnWorkers(runBatch, batchCount, keepAwake: false);
         PassesOnWorkers++;
         bool anyWrote = false;
         for (int b = 0; b < batchCount; b++)

@@ -58,24 +58,9 @@ public sealed partial class PhysicsSystem
     private void PullTransformsOnWorkers(int batches)
     {
         int n = bodies.Count;
-        PreparePending(n, batches);
         pullRefiles = gridVersion == worldVersion && gridLayerStamp == Runtime.LayerStamp;
         pullBatch ??= PullBatch;
-        var pool = JitterThreads.Instance;
-        for (int b = 0; b < batches; b++)
-        {
-            pool.AddTask(pullBatch, b);
-        }
-        try
-        {
-            // A batch that throws is rethrown here once every batch has ended; the step's
-            // caller logs it, and the pending lists of this walk are not read.
-            pool.Execute();
-        }
-        finally
-        {
-            pool.PauseWorkers();
-        }
+        RunBatches(pullBatch, batches, keepAwake: false);
         PullsOnWorkers++;
         var pending = pullPending;
         var list = bodies;
@@ -94,6 +79,44 @@ public sealed partial class PhysicsSystem
                 {
                     RefileInGrid(list[code]);
                 }
+            }
+        }
+    }
+
+    // Hands out a walk's batches over the bodies and waits for them all. The workers are
+    // parked afterwards unless the step that follows will use them; a batch that throws is
+    // rethrown here once every batch has ended (the step's caller logs it, the workers are
+    // parked and the walk's pending lists are not read).
+    private void RunBatches(Action<int> batch, int batches, bool keepAwake)
+    {
+        PreparePending(bodies.Count, batches);
+        RunOnWorkers(batch, batches, keepAwake);
+    }
+
+    /// <summary>
+    /// Hands out <paramref name="batches"/> batches to the library's workers (this thread takes
+    /// its share) and waits for them all; the workers are parked afterwards unless
+    /// <paramref name="keepAwake"/> (a batch that throws parks them too, and is rethrown here
+    /// once every batch has ended).
+    /// </summary>
+    internal static void RunOnWorkers(Action<int> batch, int batches, bool keepAwake)
+    {
+        var pool = JitterThreads.Instance;
+        for (int b = 0; b < batches; b++)
+        {
+            pool.AddTask(batch, b);
+        }
+        bool done = false;
+        try
+        {
+            pool.Execute();
+            done = true;
+        }
+        finally
+        {
+            if (!done || !keepAwake)
+            {
+                pool.PauseWorkers();
             }
         }
     }
@@ -216,29 +239,12 @@ public sealed partial class PhysicsSystem
     private void PrepareBodiesOnWorkers(int batches, float inverseDt, float fastSquared)
     {
         int n = bodies.Count;
-        PreparePending(n, batches);
         prepareInverseDt = inverseDt;
         prepareFastSquared = fastSquared;
         prepareBatch ??= PrepareBatch;
-        var pool = JitterThreads.Instance;
-        for (int b = 0; b < batches; b++)
-        {
-            pool.AddTask(prepareBatch, b);
-        }
-        bool done = false;
-        try
-        {
-            pool.Execute();
-            done = true;
-        }
-        finally
-        {
-            if (!done || !lastStepThreaded)
-            {
-                // A step on one thread wakes no worker and parks none (nor does a step that never comes).
-                pool.PauseWorkers();
-            }
-        }
+        // A step on one thread wakes no worker and parks none: the workers stay up only for a
+        // threaded step.
+        RunBatches(prepareBatch, batches, keepAwake: lastStepThreaded);
         var pending = pullPending;
         var list = bodies;
         for (int b = 0; b < batches; b++)

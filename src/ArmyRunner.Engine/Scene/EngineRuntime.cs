@@ -209,12 +209,12 @@ public sealed partial class EngineRuntime
 
     public void SetSingleton<T>(T instance) where T : class => singletons[typeof(T)] = instance;
 
+    private bool firstFrameShown;
+
     /// <summary>
     /// Runs one frame: clock, fixed steps, input, first-frame and per-frame callbacks, routines,
     /// late callbacks, rendering, end-of-frame routines, removal of destroyed objects.
     /// </summary>
-    private bool firstFrameShown;
-
     public void Tick(float realDeltaTime)
     {
         MakeCurrent();
