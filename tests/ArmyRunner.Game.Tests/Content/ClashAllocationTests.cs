@@ -3,6 +3,7 @@ using ArmyRunner.Engine;
 
 namespace ArmyRunner.Game.Tests.Content;
 
+[Collection(WorkerPoolGroup.Name)]
 public class ClashAllocationTests
 {
     private const int HitPoints = 1_000_000;
@@ -61,18 +62,7 @@ public class ClashAllocationTests
     }
 
     private static LifeHandler Spawn(HeadlessHost host, SceneObject template, GameScene scene, Vector3 position)
-    {
-        var copy = host.Runtime.Instantiate(template, position, scene.Dynamic);
-        var life = copy.GetComponent<LifeHandler>()!;
-        life.CurrentHp = HitPoints;
-        var soldier = copy.GetComponent<PlayerSoldier>();
-        if (soldier != null)
-        {
-            // Soldiers with nobody to fight for a while leave; in this battle nobody does.
-            soldier.autoDestroyDelay = float.PositiveInfinity;
-        }
-        return life;
-    }
+        => ClashFronts.SpawnStaying(host, template, scene, position, HitPoints).GetComponent<LifeHandler>()!;
 
     private static long HitPointsLost(List<LifeHandler> lives)
     {

@@ -25,4 +25,20 @@ internal static class ClashFronts
             yield return (enemy, new Vector3(x, 0f, 1.5f + z));
         }
     }
+
+    /// <summary>
+    /// A copy of a fighter template under the scene's dynamic root that stays in the fight: as
+    /// many hit points as asked, and a soldier that never leaves for want of an enemy.
+    /// </summary>
+    public static SceneObject SpawnStaying(HeadlessHost host, SceneObject template, GameScene scene, Vector3 position, int hitPoints)
+    {
+        var copy = host.Runtime.Instantiate(template, position, scene.Dynamic);
+        copy.GetComponent<LifeHandler>()!.CurrentHp = hitPoints;
+        var soldier = copy.GetComponent<PlayerSoldier>();
+        if (soldier != null)
+        {
+            soldier.autoDestroyDelay = float.PositiveInfinity;
+        }
+        return copy;
+    }
 }

@@ -3,6 +3,7 @@ using ArmyRunner.Engine;
 
 namespace ArmyRunner.Game.Tests.Content;
 
+[Collection(WorkerPoolGroup.Name)]
 public class CrowdWorkOnWorkersTests
 {
     private const int HitPoints = 1_000_000;
@@ -55,14 +56,8 @@ public class CrowdWorkOnWorkersTests
 
     private static Fighter Spawn(HeadlessHost host, SceneObject template, GameScene scene, Vector3 position)
     {
-        var copy = host.Runtime.Instantiate(template, position, scene.Dynamic);
+        var copy = ClashFronts.SpawnStaying(host, template, scene, position, HitPoints);
         var life = copy.GetComponent<LifeHandler>()!;
-        life.CurrentHp = HitPoints;
-        var soldier = copy.GetComponent<PlayerSoldier>();
-        if (soldier != null)
-        {
-            soldier.autoDestroyDelay = float.PositiveInfinity;
-        }
         var visual = copy.Transform.GetChild(0);
         var bones = new List<Transform> { visual };
         for (int i = 0; i < visual.ChildCount; i++)
