@@ -90,6 +90,7 @@ internal sealed class UpdatePass
         physics.AutoSync();
         int batchCount = physics.BatchesFor(n);
         Reserve(batchCount);
+        ReserveWrites(n, batchCount);
         stage.Reserve();
         running = stage;
         batches = batchCount;
@@ -244,6 +245,16 @@ internal sealed class UpdatePass
             {
                 writes[b] = new WorkerWrites();
             }
+        }
+    }
+
+    // Room in each batch's record for one moved body per update: a batch then grows nothing on its worker.
+    private void ReserveWrites(int n, int batchCount)
+    {
+        for (int b = 0; b < batchCount; b++)
+        {
+            JitterBatches.GetBounds(n, batchCount, b, out int start, out int end);
+            writes[b].Reserve(end - start);
         }
     }
 

@@ -32,6 +32,15 @@ internal sealed class WorkerWrites
 
     public void NotePoseChange() => PosesChanged = true;
 
+    /// <summary>Makes room for <paramref name="bodies"/> moved bodies.</summary>
+    public void Reserve(int bodies)
+    {
+        if (dirty.Length < bodies)
+        {
+            Array.Resize(ref dirty, Math.Max(bodies, dirty.Length * 2));
+        }
+    }
+
     public void AddDirty(PhysicsBody body)
     {
         if (dirtyCount == dirty.Length)
