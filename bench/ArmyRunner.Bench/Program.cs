@@ -24,7 +24,8 @@ public static class Program
           fuzz --records N | --definitions N [--seed S]
                                                     mutated saved records or definition files loaded in-process
           faults [--saves N] [--seed S]             saves failed at every step: nothing lost
-          soak [--frames N]                         a long headless autoplay: no warning, no leak
+          soak [--frames N] [--threads N]           a long headless autoplay: no warning, no leak
+                                                    (threads above 1: physics and fighters on the workers)
           --help                                    this text
         """;
 
@@ -120,7 +121,7 @@ public static class Program
         {
             "fuzz" => ["records", "definitions", "seed"],
             "faults" => ["saves", "seed"],
-            _ => ["frames"],
+            _ => ["frames", "threads"],
         };
         var options = BenchOptions.Parse(args[1..], known);
         if (options.Error is not null)
@@ -134,7 +135,7 @@ public static class Program
                 ? FuzzBench.Definitions(options.Get("definitions", 0), options.Get("seed", 1))
                 : FuzzBench.Records(options.Get("records", 1000), options.Get("seed", 1)),
             "faults" => FaultsBench.Run(options.Get("saves", 10000), options.Get("seed", 1)),
-            _ => SoakBench.Run(options.Get("frames", 108_000)),
+            _ => SoakBench.Run(options.Get("frames", 108_000), options.Get("threads", 1) > 1),
         };
     }
 }

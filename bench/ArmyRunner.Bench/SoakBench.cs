@@ -16,10 +16,21 @@ public static class SoakBench
 {
     private const double MaxRssGrowth = 0.20;
 
-    public static int Run(int frames)
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames. <paramref name="threaded"/>: the physics may step
+    /// on its workers (as in the window, once crowds are large), and the engine's work around the
+    /// step, the fighters' updates among it, runs on them whatever the crowd's size.
+    /// </summary>
+    public static int Run(int frames, bool threaded = false)
     {
         string folder = FuzzBench.ScratchFolder("soak");
         var host = new HeadlessHost(1f / 60f, seed: 1);
+        if (threaded)
+        {
+            var physics = PhysicsSystem.For(host.Runtime);
+            physics.MultiThreaded = true;
+            physics.WorkOnWorkers = EngineWorkOnWorkers.Always;
+        }
         var problems = new List<string>();
         host.Log.AddSink(e =>
         {
@@ -110,7 +121,7 @@ public static class SoakBench
             failures++;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak frames={frames} matches={matches} warnings={problems.Count} objects={firstHalf}->{secondHalf} rss_growth={growth:P1} seconds={clock.Elapsed.TotalSeconds:0.0}"));
+            $"soak frames={frames} matches={matches} warnings={problems.Count} objects={firstHalf}->{secondHalf} rss_growth={growth:P1} update_stages_on_workers={host.Runtime.UpdateStagesOnWorkers} seconds={clock.Elapsed.TotalSeconds:0.0}"));
         return failures == 0 ? 0 : 1;
     }
 

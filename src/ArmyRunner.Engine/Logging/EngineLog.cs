@@ -45,20 +45,24 @@ public sealed class EngineLog
             return;
         }
         var entry = new LogEntry(level, message, context, frame());
-        if (entries.Count >= MaxKept)
+        // Updates on the physics workers may write too: one message at a time.
+        lock (entries)
         {
-            entries.RemoveRange(0, MaxKept / 2);
-        }
-        entries.Add(entry);
-        foreach (var sink in sinks)
-        {
-            try
+            if (entries.Count >= MaxKept)
             {
-                sink(entry);
+                entries.RemoveRange(0, MaxKept / 2);
             }
-            catch (IOException)
+            entries.Add(entry);
+            foreach (var sink in sinks)
             {
-                // A full disk or a closed stream must not take the game down with it.
+                try
+                {
+                    sink(entry);
+                }
+                catch (IOException)
+                {
+                    // A full disk or a closed stream must not take the game down with it.
+                }
             }
         }
     }

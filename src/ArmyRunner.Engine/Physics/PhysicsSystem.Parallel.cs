@@ -29,6 +29,13 @@ public sealed partial class PhysicsSystem
     /// </summary>
     public EngineWorkOnWorkers WorkOnWorkers { get; set; } = EngineWorkOnWorkers.WhenStepThreaded;
 
+    /// <summary>
+    /// The workers are left running after the walk that follows a threaded step, for the
+    /// frame's update pass that comes next (set by the engine while it hands updates to the
+    /// workers; whoever sets it parks the workers when done with them).
+    /// </summary>
+    internal bool WorkersStayUpAfterStep { get; set; }
+
     /// <summary>Walks after a step that ran on the workers (for tests and overlays).</summary>
     public int PullsOnWorkers { get; private set; }
 
@@ -60,7 +67,7 @@ public sealed partial class PhysicsSystem
         int n = bodies.Count;
         pullRefiles = gridVersion == worldVersion && gridLayerStamp == Runtime.LayerStamp;
         pullBatch ??= PullBatch;
-        RunBatches(pullBatch, batches, keepAwake: false);
+        RunBatches(pullBatch, batches, keepAwake: WorkersStayUpAfterStep);
         PullsOnWorkers++;
         var pending = pullPending;
         var list = bodies;

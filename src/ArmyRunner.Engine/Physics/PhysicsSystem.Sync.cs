@@ -8,7 +8,17 @@ public sealed partial class PhysicsSystem
     // Bodies told by a transform they follow that it moved since the last exchange.
     private readonly List<PhysicsBody> dirtyBodies = new(256);
 
-    internal void QueueDirty(PhysicsBody pb) => dirtyBodies.Add(pb);
+    internal void QueueDirty(PhysicsBody pb)
+    {
+        // Moved by an update on a worker: queued by its pass, in the updates' order.
+        var record = WorkerWrites.Current;
+        if (record is not null)
+        {
+            record.AddDirty(pb);
+            return;
+        }
+        dirtyBodies.Add(pb);
+    }
 
     /// <summary>
     /// Transform to simulation: bodies whose transform was moved by code since the last exchange

@@ -262,7 +262,8 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
     internal void AutoSync()
     {
-        if (AutoSyncTransforms && syncedStamp != Runtime.PoseStamp)
+        // On a worker of the update pass the sync was done before the stage began.
+        if (AutoSyncTransforms && syncedStamp != Runtime.PoseStamp && WorkerWrites.Current is null)
         {
             PushTransforms();
         }

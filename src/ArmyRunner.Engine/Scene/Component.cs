@@ -15,6 +15,9 @@ public abstract class Component : EngineObject
     internal bool pendingStart;
     // The type overrides OnPrefetchUpdate (learned once per type, set when scheduled).
     internal bool prefetchesUpdate;
+    // The stage of the frame's pass on the physics workers this type's update joins, or -1
+    // (learned once per type, set when scheduled; see OnWorkerUpdate).
+    internal sbyte workerStage = -1;
 
     private SceneObject sceneObject = null!;
 
@@ -69,6 +72,27 @@ public abstract class Component : EngineObject
     protected internal virtual void OnUpdate() { }
 
     /// <summary>
+    /// The per-frame update as it may run on one of the physics library's workers, for a type
+    /// marked with <see cref="WorkerUpdateAttribute"/>, while the engine's work runs on the
+    /// workers: the frame's walk then hands the component to a pass over the workers, stage by
+    /// stage, after the other components' updates. Return true when the frame's update is done;
+    /// false to have <see cref="OnUpdate"/> called on the engine's thread after the pass, in
+    /// the order of the updates (that update must then do what is left, so what was done here
+    /// must be safe to do again or must be skipped there). What is left to the engine's thread
+    /// runs after every stage: an update of a later stage that reads what such an update
+    /// writes must be left there too, and then runs after it. Otherwise (one thread, or too
+    /// few components to share out) <see cref="OnUpdate"/> alone is called, in the walk.
+    /// <para>
+    /// On a worker it may change only its own object (its fields, its components, its own
+    /// transforms, the drive of its own body) and read what no update of the same stage
+    /// changes. It must not create, destroy, enable or disable anything, start or stop
+    /// routines, draw random numbers, raise events to others or query the physics: each of
+    /// those is a reason to return false, before anything is changed.
+    /// </para>
+    /// </summary>
+    protected internal virtual bool OnWorkerUpdate() => false;
+
+    /// <summary>
     /// Called a couple of components ahead of this one's <see cref="OnUpdate"/> in the frame's
     /// walk, to ask the processor to start loading the objects that update will read (with
     /// <see cref="Prefetch"/>): in a crowd of thousands each of them is a memory round trip,
@@ -117,7 +141,7 @@ public abstract class Component : EngineObject
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
 }
 
-[System.Runtime.CompilerServices.InlineArray(3)]
+[System.Runtime.CompilerServices.InlineArray(4)]
 internal struct CallbackSlots
 {
     private int first;

@@ -14,7 +14,15 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
         HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
         HasUpdatePrefetch = HasUpdate && Overrides(type, nameof(Component.OnPrefetchUpdate));
+        // Only a type that marks its stage and has both halves of the update joins the pass.
+        var marked = type.GetCustomAttribute<WorkerUpdateAttribute>(inherit: true);
+        WorkerStage = marked is not null && HasUpdate && Overrides(type, nameof(Component.OnWorkerUpdate))
+            ? (sbyte)marked.Stage
+            : (sbyte)-1;
     }
+
+    /// <summary>The stage of the workers' update pass the type joins, or -1.</summary>
+    public sbyte WorkerStage { get; }
 
     public bool HasUpdatePrefetch { get; }
 

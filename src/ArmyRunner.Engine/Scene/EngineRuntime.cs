@@ -11,9 +11,12 @@ public sealed partial class EngineRuntime
     [ThreadStatic]
     private static EngineRuntime? current;
 
-    private const int UpdateKind = 0;
+    internal const int UpdateKind = 0;
     private const int LateKind = 1;
     private const int PhysicsKind = 2;
+    // The second list of updates each updating component is in: the workers' pass of its
+    // stage, or the walk on the engine's thread that comes before that pass.
+    private const int SideKind = 3;
 
     // The engine's own systems' places, first in the frame's walks.
     private const int PhysicsSlot = 0;
@@ -21,6 +24,8 @@ public sealed partial class EngineRuntime
     private const int AudioSlot = 2;
 
     private readonly CallbackList updates = new(UpdateKind);
+    private readonly CallbackList serialUpdates = new(SideKind);
+    private readonly CallbackList[] workerUpdates = NewWorkerUpdateLists();
     private readonly CallbackList lateUpdates = new(LateKind);
     private readonly CallbackList physicsSteps = new(PhysicsKind);
     private readonly List<Component> pendingStart = new(256);
@@ -122,6 +127,9 @@ public sealed partial class EngineRuntime
     public int UpdateCount => updates.Count;
 
     public void MakeCurrent() => current = this;
+
+    /// <summary>Puts back the engine that was current on this thread before a <see cref="MakeCurrent"/>.</summary>
+    internal static void Restore(EngineRuntime? previous) => current = previous;
 
     public void Quit() => QuitRequested = true;
 
@@ -390,16 +398,71 @@ public sealed partial class EngineRuntime
     // Nearer than the component itself, so that its own fields are at hand when it is asked.
     private const int UpdatePrefetchDistance = 2;
 
+    private static CallbackList[] NewWorkerUpdateLists()
+    {
+        var lists = new CallbackList[WorkerUpdateAttribute.Stages];
+        for (int s = 0; s < lists.Length; s++)
+        {
+            lists[s] = new CallbackList(SideKind);
+        }
+        return lists;
+    }
+
     private void RunUpdates()
     {
         updates.Compact();
-        int length = updates.Length;
+        // While the engine's work runs on the physics workers, the updates that may run there
+        // (held in lists of their own) go to one pass over them after the walk of the others;
+        // with too few of them to share out, every update is called in one walk.
+        var physics = systems[PhysicsSlot] as PhysicsSystem;
+        if (physics is null || !physics.EngineWorkThreaded || physics.BatchesFor(WorkerUpdateCount()) <= 1)
+        {
+            if (physics is not null && physics.WorkersStayUpAfterStep)
+            {
+                // Kept up for a pass that no longer comes.
+                physics.WorkersStayUpAfterStep = false;
+                UpdatePass.End();
+            }
+            WalkUpdates(updates);
+            return;
+        }
+        // From the next step on the workers stay up from the walk after the step to this pass
+        // (and on to the animators' pass, which parks them): woken here, they would come too
+        // late for the first stage.
+        physics.WorkersStayUpAfterStep = true;
+        updatePass ??= new UpdatePass(this);
+        UpdatePass.Begin();
+        serialUpdates.Compact();
+        WalkUpdates(serialUpdates);
+        try
+        {
+            updatePass.Run(physics, workerUpdates);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, physics);
+        }
+    }
+
+    private int WorkerUpdateCount()
+    {
+        int n = 0;
+        for (int s = 0; s < workerUpdates.Length; s++)
+        {
+            n += workerUpdates[s].Count;
+        }
+        return n;
+    }
+
+    private void WalkUpdates(CallbackList list)
+    {
+        int length = list.Length;
         for (int i = 0; i < length; i++)
         {
             // Crowds run to thousands of components, each a memory round trip.
-            updates.PrefetchAhead(i, CallbackPrefetchDistance);
-            PrefetchUpdate(i + UpdatePrefetchDistance, length);
-            var c = updates[i];
+            list.PrefetchAhead(i, CallbackPrefetchDistance);
+            PrefetchUpdate(list, i + UpdatePrefetchDistance, length);
+            var c = list[i];
             if (c is null || !c.live)
             {
                 continue;
@@ -415,6 +478,11 @@ public sealed partial class EngineRuntime
         }
     }
 
+    private UpdatePass? updatePass;
+
+    /// <summary>Stages of the frames' update passes run on the physics workers so far (for tests and overlays).</summary>
+    public int UpdateStagesOnWorkers => updatePass is null ? 0 : updatePass.StagesOnWorkers;
+
     private EngineStats? stats;
 
     private void ReportScriptTimes(long updatesStart, long lateStart)
@@ -424,13 +492,13 @@ public sealed partial class EngineRuntime
         stats.LateUpdateMilliseconds = HostClock.MillisecondsSince(lateStart);
     }
 
-    private void PrefetchUpdate(int index, int length)
+    private void PrefetchUpdate(CallbackList list, int index, int length)
     {
         if (index >= length)
         {
             return;
         }
-        var c = updates[index];
+        var c = list[index];
         if (c is not null && c.prefetchesUpdate && c.live)
         {
             try
@@ -504,7 +572,9 @@ public sealed partial class EngineRuntime
         if (info.HasUpdate)
         {
             c.prefetchesUpdate = info.HasUpdatePrefetch;
+            c.workerStage = info.WorkerStage;
             updates.Add(c);
+            SideUpdates(c).Add(c);
         }
         if (info.HasLateUpdate)
         {
@@ -519,9 +589,12 @@ public sealed partial class EngineRuntime
     private void Unschedule(Component c)
     {
         updates.Remove(c);
+        SideUpdates(c).Remove(c);
         lateUpdates.Remove(c);
         physicsSteps.Remove(c);
     }
+
+    private CallbackList SideUpdates(Component c) => c.workerStage >= 0 ? workerUpdates[c.workerStage] : serialUpdates;
 
     private void Guard(Action action, object context)
     {

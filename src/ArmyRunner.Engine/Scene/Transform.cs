@@ -153,9 +153,12 @@ public sealed class Transform : Component
         childrenMarked = true;
     }
 
+    // Several workers may read one transform at once (fighters looking at the same target)
+    // while nothing writes it: each then computes the same pose from the same inputs, and the
+    // flag is published after the values it vouches for.
     private void UpdateWorld()
     {
-        if (!worldDirty)
+        if (!Volatile.Read(ref worldDirty))
         {
             return;
         }
@@ -179,7 +182,7 @@ public sealed class Transform : Component
             worldScale = p.worldScale * localScale;
             worldPosition = p.worldPosition + Vector3.Transform(localPosition * p.worldScale, p.worldRotation);
         }
-        worldDirty = false;
+        Volatile.Write(ref worldDirty, false);
     }
 
     /// <summary>The world pose is computed and current (and so are every ancestor's).</summary>
@@ -399,6 +402,13 @@ public sealed class Transform : Component
     /// <summary>Tells the engine whose scene holds this transform that a pose changed (templates have none to tell).</summary>
     private void BumpPoseStamp()
     {
+        // An update on a worker notes the change for its pass, which counts it once.
+        var record = WorkerWrites.Current;
+        if (record is not null)
+        {
+            record.NotePoseChange();
+            return;
+        }
         // A transform is made with its object, so the object is always there.
         var scene = SceneObject.Scene;
         if (scene is not null)

@@ -5,6 +5,7 @@ using ArmyRunner.Engine;
 /// The presentation and death of every fighter: the animation follows the requested velocity,
 /// the object faces where it goes, and it is removed when its life runs out.
 /// </summary>
+[WorkerUpdate(stage: 0)]
 public sealed class Character : Component
 {
     private static readonly int SpeedHash = Animator.StringToHash("Speed");
@@ -105,6 +106,37 @@ public sealed class Character : Component
         Prefetch(anim);
         Prefetch(visualTransform);
         Prefetch(Transform);
+    }
+
+    // The frame whose update the workers' pass left to the engine's thread.
+    private int leftFrame = -1;
+
+    /// <summary>
+    /// This frame's update waits for the engine's thread (see <see cref="OnWorkerUpdate"/>): an
+    /// update that changes what it reads (the soldier's request) waits with it, to run after
+    /// it in the walk's order.
+    /// </summary>
+    internal bool UpdatesOnEngineThreadThisFrame => leftFrame == EngineRuntime.Current.Clock.FrameCount;
+
+    // On a worker: the whole update (it reads the request its soldier wrote last frame, which
+    // no update of this stage writes), unless the animator must be switched on or off, which
+    // changes what the engine walks: then the engine's thread does it all.
+    protected override bool OnWorkerUpdate()
+    {
+        var controller = characterController;
+        var a = anim;
+        if (controller != null && disableAnimOnStop && a != null)
+        {
+            var v = controller.RequestVelocity;
+            bool moving = !MathUtil.ApproximatelyZero(new Vector3(v.X, 0f, v.Z));
+            if (a.Enabled != moving)
+            {
+                leftFrame = EngineRuntime.Current.Clock.FrameCount;
+                return false;
+            }
+        }
+        OnUpdate();
+        return true;
     }
 
     protected override void OnUpdate()

@@ -1,6 +1,7 @@
 using ArmyRunner.Engine;
 
 /// <summary>Root of a user's soldier: a soldier that has had nothing to fight for too long dies.</summary>
+[WorkerUpdate(stage: 1)]
 public sealed class PlayerSoldier : CoreBehaviour
 {
     public SoldierBehaviour? soldierBehaviour;
@@ -18,6 +19,34 @@ public sealed class PlayerSoldier : CoreBehaviour
     internal float DelayWithoutTarget => delayWithoutTarget;
 
     protected override void OnEnable() => clock = Runtime.Clock;
+
+    // On a worker (after the finders' stage): the wait is counted; a finder searching this
+    // frame, or a wait that ends in death, leaves the whole update to the engine's thread.
+    protected override bool OnWorkerUpdate()
+    {
+        var behaviour = soldierBehaviour;
+        if (behaviour == null)
+        {
+            return true;
+        }
+        var finder = behaviour.targetFinder;
+        if (finder != null && finder.SearchesThisFrame)
+        {
+            return false;
+        }
+        if (finder != null && finder.CurrentTarget != null)
+        {
+            delayWithoutTarget = 0f;
+            return true;
+        }
+        float waited = delayWithoutTarget + (clock ?? Runtime.Clock).DeltaTime;
+        if (waited > autoDestroyDelay)
+        {
+            return false;
+        }
+        delayWithoutTarget = waited;
+        return true;
+    }
 
     protected override void OnUpdate()
     {

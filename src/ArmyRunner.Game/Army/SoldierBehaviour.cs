@@ -6,6 +6,7 @@ using ZORV.KestroToolkit;
 /// A fighter's combat: runs at its finder's target and, once close enough, strikes after a
 /// delay. A strike is a trade: the attacker and the target each lose one hit point.
 /// </summary>
+[WorkerUpdate(stage: 1)]
 public sealed class SoldierBehaviour : Component
 {
     public Character? character;
@@ -29,6 +30,43 @@ public sealed class SoldierBehaviour : Component
         Prefetch(def);
     }
 
+    // On a worker (after the stage of the finders and characters): heading for the target. A
+    // finder that searches this frame, or a character that reads the request this update
+    // writes, does so on the engine's thread first; a strike starts routines. Each leaves
+    // the whole update to the engine's thread.
+    protected override bool OnWorkerUpdate()
+    {
+        var finder = targetFinder;
+        var own = character;
+        if ((finder != null && finder.SearchesThisFrame) || (own != null && own.UpdatesOnEngineThreadThisFrame))
+        {
+            return false;
+        }
+        var body = own != null ? own.characterController : null;
+        var target = finder != null ? finder.CurrentTarget : null;
+        if (target == null)
+        {
+            if (body != null)
+            {
+                body.RequestVelocity = Vector3.Zero;
+            }
+            return true;
+        }
+        if (attacking)
+        {
+            return true;
+        }
+        if (Heading(target, out var velocity))
+        {
+            return false;
+        }
+        if (body != null)
+        {
+            body.RequestVelocity = velocity;
+        }
+        return true;
+    }
+
     protected override void OnUpdate()
     {
         var body = character != null ? character.characterController : null;
@@ -46,16 +84,12 @@ public sealed class SoldierBehaviour : Component
             // Keeps pressing toward the target point while the strike is pending.
             return;
         }
-        var position = Transform.Position;
-        var point = TargetPointFrom(target, position);
-        float range = GetAttackDist(target);
-        var toTarget = point - position;
-        float distance = toTarget.Length();
+        bool inRange = Heading(target, out var velocity);
         if (body != null)
         {
-            body.RequestVelocity = distance > MathUtil.Epsilon ? toTarget / distance * def.moveSpeed : Vector3.Zero;
+            body.RequestVelocity = velocity;
         }
-        if (distance <= range)
+        if (inRange)
         {
             if (character != null)
             {
@@ -64,6 +98,18 @@ public sealed class SoldierBehaviour : Component
             StopAllRoutines();
             AttackDelay(target);
         }
+    }
+
+    // The velocity toward the target's nearest point, and whether that point is within reach.
+    private bool Heading(SoldierTarget target, out Vector3 velocity)
+    {
+        var position = Transform.Position;
+        var point = TargetPointFrom(target, position);
+        float range = GetAttackDist(target);
+        var toTarget = point - position;
+        float distance = toTarget.Length();
+        velocity = distance > MathUtil.Epsilon ? toTarget / distance * def.moveSpeed : Vector3.Zero;
+        return distance <= range;
     }
 
     /// <summary>The point of the target's collider nearest to this soldier, or the target's position.</summary>

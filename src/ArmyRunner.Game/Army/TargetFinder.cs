@@ -9,6 +9,7 @@ using ZORV.KestroToolkit;
 /// pause grows with each fruitless search in a row, up to <see cref="MaxBackOff"/> times its
 /// first size, so fighters waiting far from any enemy search less often.
 /// </summary>
+[WorkerUpdate(stage: 0)]
 public sealed class TargetFinder : Component
 {
     private const int MaxResults = 256;
@@ -40,6 +41,9 @@ public sealed class TargetFinder : Component
     private static Collider[]? sharedResults;
     private SoldierTarget? currentTarget;
 
+    // The frame whose search was left to the engine's thread by the workers' update pass.
+    private int searchFrame = -1;
+
     /// <summary>The chosen target; a destroyed one reads as null.</summary>
     public SoldierTarget? CurrentTarget
     {
@@ -60,18 +64,29 @@ public sealed class TargetFinder : Component
         }
     }
 
+    /// <summary>
+    /// This frame's search waits for the engine's thread (the workers' update pass left it
+    /// there, since it queries the physics and draws a random pause): an update that reads the
+    /// target waits with it, to run after it in the walk's order.
+    /// </summary>
+    internal bool SearchesThisFrame => searchFrame == EngineRuntime.Current.Clock.FrameCount;
+
+    // On a worker: only whether a search is due; the search itself is the engine thread's.
+    protected override bool OnWorkerUpdate()
+    {
+        var clock = EngineRuntime.Current.Clock;
+        if (!SearchDue(GameTime.Of(clock)))
+        {
+            return true;
+        }
+        searchFrame = clock.FrameCount;
+        return false;
+    }
+
     protected override void OnUpdate()
     {
         float now = GameTime.Now;
-        var target = CurrentTarget;
-        if (target != null && target.CurrentHp >= 1)
-        {
-            if (target.LockTargetOnceTargeted || !(now - lastfoundTime > def.refreshDelay))
-            {
-                return;
-            }
-        }
-        if (!(now - lastCheckTime > checkDelay))
+        if (!SearchDue(now))
         {
             return;
         }
@@ -80,6 +95,20 @@ public sealed class TargetFinder : Component
         lastCheckTime = found ? 0f : now;
         fruitlessSearches = found ? 0 : fruitlessSearches + 1;
         checkDelay = Runtime.Random.Range(0f, def.maxCheckDelay) * BackOff(fruitlessSearches);
+    }
+
+    // A held live target is kept until its refresh is due; otherwise a search waits out its pause.
+    private bool SearchDue(float now)
+    {
+        var target = CurrentTarget;
+        if (target != null && target.CurrentHp >= 1)
+        {
+            if (target.LockTargetOnceTargeted || !(now - lastfoundTime > def.refreshDelay))
+            {
+                return false;
+            }
+        }
+        return now - lastCheckTime > checkDelay;
     }
 
     /// <summary>The pause's multiplier after <paramref name="misses"/> fruitless searches in a row: 1, 1.5, then 2.</summary>

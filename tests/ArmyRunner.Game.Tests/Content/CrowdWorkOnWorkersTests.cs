@@ -73,7 +73,7 @@ public class CrowdWorkOnWorkersTests
     }
 
     // A clash of the real fighter templates, played with the engine's per-body and per-fighter
-    // work on the physics workers and on one thread (the step on one thread both times, so it
+    // work (the fighters' updates among it) on the physics workers and on one thread (the step on one thread both times, so it
     // repeats exactly), ends the same to the last bit: poses of the fighters and of every bone,
     // hit points (strikes follow the grid's answers and the contacts), targets and queries.
     [Fact]
@@ -86,6 +86,8 @@ public class CrowdWorkOnWorkersTests
 
         Assert.Equal(0, serial.Physics.PullsOnWorkers);
         Assert.Equal(frames, spread.Physics.PullsOnWorkers);
+        Assert.Equal(0, serial.Host.Runtime.UpdateStagesOnWorkers);
+        Assert.True(spread.Host.Runtime.UpdateStagesOnWorkers >= frames, "the fighters' updates did not run on the workers");
         long struck = 0;
         for (int i = 0; i < fighters; i++)
         {
