@@ -15,11 +15,15 @@ public sealed partial class PhysicsSystem
     // moves hundreds of fighters into a spare emptied by this very step's merges. Sizing every
     // set for the whole crowd would cost tens of megabytes; instead the sets move between islands:
     // a bank of empty sets in room classes (BaseRoom, twice that, ...) made in the warm-up, and
-    // two checks on the stepping thread that swap sets, never make one:
-    // - after the solve (the merges are done, the splits to come): an island that took a merge
-    //   and has less than MergeHeadroom times its bodies in room gets a set with RoomTarget times;
-    //   the spares on top of the stack get sets large enough for half the crowd, and the spares
-    //   emptied by this step's merges below them give their large sets back to the bank;
+    // three checks on the stepping thread that swap sets, never make one:
+    // - at each merge (the library raises the pair's contact-begin event straight after merging
+    //   its two islands, before the next pair's merge): an island left with less than
+    //   MergeHeadroom times its bodies in room gets a set with RoomTarget times. The larger island
+    //   takes in the smaller, so a merge at most doubles the bodies, and an island that keeps room
+    //   for twice its bodies never fills in a merge, however many one step brings it;
+    // - after the solve (the merges are done, the splits to come): the spares on top of the stack
+    //   get sets large enough for half the crowd, and the spares emptied by this step's merges
+    //   below them give their large sets back to the bank;
     // - after the step: a spare that took a split and holds far fewer bodies than its room gives
     //   the large set back for one that fits.
     // A spare's set is empty, so its swap is two references; an island's costs a copy of its
@@ -29,18 +33,14 @@ public sealed partial class PhysicsSystem
     private const int MergeHeadroom = 8;
     private const int RoomTarget = 16;
     private const int OversizedRoom = 64;
-    private const int MinStocked = 32;
-    private const int MaxStocked = 96;
+    private const int Stocked = 128;
     private const int MinCrowd = 256;
 
     private HashSet<RigidBody>[][] spareSets = [];
     private int[] spareCounts = [];
-    private Island[] mergedIslands = [];
-    private int mergedCount;
     private int mergesThisStep;
-    private Island[] stockedIslands = new Island[MaxStocked];
+    private Island[] stockedIslands = new Island[Stocked];
     private int stockedCount;
-    private int stockTarget = MinStocked;
     private int poolCountAtStock;
     private int splitRoomClass;
     private Stack<Island>? islandStack;
@@ -78,12 +78,12 @@ public sealed partial class PhysicsSystem
             int wanted = Math.Max(4, (int)Math.Min(int.MaxValue / 4, 2L * crowd / room));
             if (k == splitRoomClass)
             {
-                wanted += MaxStocked + (MaxStocked / 2);
+                wanted += Stocked + (Stocked / 2);
             }
             if (k == 0)
             {
                 // The small sets given back to the spares whose large ones are taken.
-                wanted += 2 * MaxStocked;
+                wanted += 2 * Stocked;
             }
             var shelf = spareSets[k] ?? [];
             if (shelf.Length < wanted)
@@ -98,10 +98,6 @@ public sealed partial class PhysicsSystem
                 shelf[spareCounts[k]++] = set;
             }
         }
-        if (mergedIslands.Length < crowd)
-        {
-            mergedIslands = new Island[crowd];
-        }
         if (islandStack is null)
         {
             islandStack = pool;
@@ -112,7 +108,8 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Called from the contact-begin event, once per new pair (after the step's merges).
+    // Called from the contact-begin event, once per new pair, right after the library merged the
+    // pair's islands (both bodies are in one island now) and before it merges the next pair's.
     private void NoteMerge(Arbiter arbiter)
     {
         var body1 = arbiter.Body1;
@@ -123,27 +120,14 @@ public sealed partial class PhysicsSystem
         }
         mergesThisStep++;
         var island = body1.Island;
-        var set = IslandBodies(island);
-        if (ShortOfRoom(set) && mergedCount < mergedIslands.Length)
+        if (ShortOfRoom(IslandBodies(island)))
         {
-            mergedIslands[mergedCount++] = island;
+            GiveRoom(island);
         }
     }
 
     private void AfterSolve(TimeStep step)
     {
-        for (int i = 0; i < mergedCount; i++)
-        {
-            var island = mergedIslands[i];
-            mergedIslands[i] = null!;
-            var set = IslandBodies(island);
-            // The same island may be listed twice, or have been merged away since.
-            if (set.Count > 0 && ShortOfRoom(set))
-            {
-                GiveRoom(island);
-            }
-        }
-        mergedCount = 0;
         StockSpares();
         mergesThisStep = 0;
     }
@@ -153,7 +137,7 @@ public sealed partial class PhysicsSystem
     private void StockSpares()
     {
         var pool = islandStack!;
-        int depth = stockTarget + mergesThisStep;
+        int depth = Stocked + mergesThisStep;
         int seen = 0;
         stockedCount = 0;
         foreach (var island in pool)
@@ -164,7 +148,7 @@ public sealed partial class PhysicsSystem
             }
             ref var set = ref IslandBodies(island);
             int roomClass = ClassOf(RoomOf(set));
-            if (stockedCount < stockTarget)
+            if (stockedCount < Stocked)
             {
                 if (roomClass < splitRoomClass)
                 {
@@ -201,10 +185,6 @@ public sealed partial class PhysicsSystem
     {
         // The splits took spares from the top of the stack, in the order they were stocked.
         int taken = poolCountAtStock - islandStack!.Count;
-        if (taken >= stockTarget)
-        {
-            stockTarget = Math.Min(MaxStocked, 2 * stockTarget);
-        }
         int check = Math.Min(Math.Max(taken, 0), stockedCount);
         for (int i = 0; i < check; i++)
         {
