@@ -15,15 +15,11 @@ public sealed partial class PhysicsSystem
     // moves hundreds of fighters into a spare emptied by this very step's merges. Sizing every
     // set for the whole crowd would cost tens of megabytes; instead the sets move between islands:
     // a bank of empty sets in room classes (BaseRoom, twice that, ...) made in the warm-up, and
-    // three checks on the stepping thread that swap sets, never make one:
-    // - at each merge (the library raises the pair's contact-begin event straight after merging
-    //   its two islands, before the next pair's merge): an island left with less than
-    //   MergeHeadroom times its bodies in room gets a set with RoomTarget times. The larger island
-    //   takes in the smaller, so a merge at most doubles the bodies, and an island that keeps room
-    //   for twice its bodies never fills in a merge, however many one step brings it;
-    // - after the solve (the merges are done, the splits to come): the spares on top of the stack
-    //   get sets large enough for half the crowd, and the spares emptied by this step's merges
-    //   below them give their large sets back to the bank;
+    // two checks on the stepping thread that swap sets, never make one:
+    // - after the solve (the merges are done, the splits to come): an island that took a merge
+    //   and has less than MergeHeadroom times its bodies in room gets a set with RoomTarget times;
+    //   the spares on top of the stack get sets large enough for half the crowd, and the spares
+    //   emptied by this step's merges below them give their large sets back to the bank;
     // - after the step: a spare that took a split and holds far fewer bodies than its room gives
     //   the large set back for one that fits.
     // A spare's set is empty, so its swap is two references; an island's costs a copy of its
@@ -33,11 +29,17 @@ public sealed partial class PhysicsSystem
     private const int MergeHeadroom = 8;
     private const int RoomTarget = 16;
     private const int OversizedRoom = 64;
+    // Spares stocked for the splits of one step, all of them from the first step on: a crowd of
+    // 5,000-10,000 in its clash splits up to about 80 islands in a step, and a split past the
+    // stocked spares moves its part into a small set, which grows. (A stock that grew only once
+    // a step had taken all of it let that step's further splits grow their sets.)
     private const int Stocked = 128;
     private const int MinCrowd = 256;
 
     private HashSet<RigidBody>[][] spareSets = [];
     private int[] spareCounts = [];
+    private Island[] mergedIslands = [];
+    private int mergedCount;
     private int mergesThisStep;
     private Island[] stockedIslands = new Island[Stocked];
     private int stockedCount;
@@ -98,6 +100,10 @@ public sealed partial class PhysicsSystem
                 shelf[spareCounts[k]++] = set;
             }
         }
+        if (mergedIslands.Length < crowd)
+        {
+            mergedIslands = new Island[crowd];
+        }
         if (islandStack is null)
         {
             islandStack = pool;
@@ -108,8 +114,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Called from the contact-begin event, once per new pair, right after the library merged the
-    // pair's islands (both bodies are in one island now) and before it merges the next pair's.
+    // Called from the contact-begin event, once per new pair (after the step's merges).
     private void NoteMerge(Arbiter arbiter)
     {
         var body1 = arbiter.Body1;
@@ -120,14 +125,27 @@ public sealed partial class PhysicsSystem
         }
         mergesThisStep++;
         var island = body1.Island;
-        if (ShortOfRoom(IslandBodies(island)))
+        var set = IslandBodies(island);
+        if (ShortOfRoom(set) && mergedCount < mergedIslands.Length)
         {
-            GiveRoom(island);
+            mergedIslands[mergedCount++] = island;
         }
     }
 
     private void AfterSolve(TimeStep step)
     {
+        for (int i = 0; i < mergedCount; i++)
+        {
+            var island = mergedIslands[i];
+            mergedIslands[i] = null!;
+            var set = IslandBodies(island);
+            // The same island may be listed twice, or have been merged away since.
+            if (set.Count > 0 && ShortOfRoom(set))
+            {
+                GiveRoom(island);
+            }
+        }
+        mergedCount = 0;
         StockSpares();
         mergesThisStep = 0;
     }

@@ -18,6 +18,7 @@ public sealed partial class PhysicsSystem
     private const string PairTableType = "Jitter2.Collision.PairHashSet, Jitter2";
     private const string IslandHelperType = "Jitter2.Collision.IslandHelper, Jitter2";
     private bool tablesUnreachable;
+    private bool stepListsUnreachable;
 
     /// <summary>
     /// Sizes the library's growing tables for a crowd that presses closer than it does now: with
@@ -53,6 +54,7 @@ public sealed partial class PhysicsSystem
             dirtyBodies.EnsureCapacity(list.Count);
             ReserveIslands(moving);
             ReservePairs();
+            ReserveStepLists(Math.Max(list.Count, shapeOwners.Count), moving);
             ReserveThreadQueues();
         }
         catch (Exception ex) when (ex is MissingMemberException or TypeLoadException)
@@ -106,6 +108,70 @@ public sealed partial class PhysicsSystem
                 ?? throw new MissingFieldException(nameof(DynamicTree), "potentialPairs");
             ResizePairs(field.GetValue(world.DynamicTree)!, wanted);
         }
+    }
+
+    // The step's own lists, each sized apart from the tables above: one the library names
+    // otherwise leaves the others sized, logs one warning and grows as it would have.
+    private void ReserveStepLists(int proxies, int moving)
+    {
+        if (stepListsUnreachable)
+        {
+            return;
+        }
+        try
+        {
+            ReserveMovedProxies(proxies);
+            ReserveSolveOrder(moving);
+        }
+        catch (MissingMemberException ex)
+        {
+            stepListsUnreachable = true;
+            Runtime.Log.Warning($"Physics: the library's step lists cannot be sized ahead ({ex.Message}); they grow as needed");
+        }
+    }
+
+    // The broad phase lists the proxies that left their boxes in a step: every body may, when a
+    // whole crowd is moved by code in one frame.
+    private void ReserveMovedProxies(int proxies)
+    {
+        var moved = PrivateField(typeof(DynamicTree), world.DynamicTree, "movedProxies");
+        var arrayField = moved.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new MissingFieldException(moved.GetType().Name, "array");
+        if (arrayField.GetValue(moved) is not Array array)
+        {
+            throw new MissingFieldException(moved.GetType().Name, "array");
+        }
+        if (array.Length < proxies)
+        {
+            var larger = Array.CreateInstance(array.GetType().GetElementType()!, proxies);
+            Array.Copy(array, larger, array.Length);
+            arrayField.SetValue(moved, larger);
+        }
+    }
+
+    // The deterministic solve sorts each step's contacts by island into lists of its own: room
+    // for every island the world has made, every moving body and twice today's contacts.
+    private void ReserveSolveOrder(int moving)
+    {
+        int islands = world.Islands.Count + IslandPool(world).Count;
+        EnsureListCapacity(PrivateField(typeof(World), world, "islandRanges"), islands + moving);
+        EnsureListCapacity(PrivateField(typeof(World), world, "sortedContacts"), 2 * Math.Max(ContactCount, 64));
+        if (PrivateField(typeof(World), world, "handleToIsland") is Dictionary<int, int> lookup)
+        {
+            lookup.EnsureCapacity(moving);
+        }
+    }
+
+    // The library's own fields, read once in a warm-up by reflection (their types are its own).
+    private static object PrivateField(Type owner, object instance, string name)
+        => owner.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(instance)
+            ?? throw new MissingFieldException(owner.Name, name);
+
+    private static void EnsureListCapacity(object list, int capacity)
+    {
+        var ensure = list.GetType().GetMethod("EnsureCapacity", [typeof(int)])
+            ?? throw new MissingMethodException(list.GetType().Name, "EnsureCapacity");
+        ensure.Invoke(list, [capacity]);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
