@@ -27,7 +27,7 @@ public sealed partial class PhysicsSystem
     /// the table of overlapping broad-phase pairs for twice the pairs it holds; and the engine's
     /// own list of bodies moved by code, for every body. Call it on the stepping thread.
     /// </summary>
-    private void ReserveTables(int perBody)
+    private void ReserveTables(int count, int perBody)
     {
         if (tablesUnreachable)
         {
@@ -54,7 +54,7 @@ public sealed partial class PhysicsSystem
             dirtyBodies.EnsureCapacity(list.Count);
             ReserveIslands(moving);
             ReservePairs();
-            ReserveStepLists(Math.Max(list.Count, shapeOwners.Count), moving);
+            ReserveStepLists(Math.Max(list.Count, shapeOwners.Count), moving, ContactCount + count);
             ReserveThreadQueues();
         }
         catch (Exception ex) when (ex is MissingMemberException or TypeLoadException)
@@ -112,7 +112,7 @@ public sealed partial class PhysicsSystem
 
     // The step's own lists, each sized apart from the tables above: one the library names
     // otherwise leaves the others sized, logs one warning and grows as it would have.
-    private void ReserveStepLists(int proxies, int moving)
+    private void ReserveStepLists(int proxies, int moving, int contacts)
     {
         if (stepListsUnreachable)
         {
@@ -122,6 +122,7 @@ public sealed partial class PhysicsSystem
         {
             ReserveMovedProxies(proxies);
             ReserveSolveOrder(moving);
+            ReservePairLists(contacts);
         }
         catch (MissingMemberException ex)
         {
@@ -133,19 +134,33 @@ public sealed partial class PhysicsSystem
     // The broad phase lists the proxies that left their boxes in a step: every body may, when a
     // whole crowd is moved by code in one frame.
     private void ReserveMovedProxies(int proxies)
+        => EnsureBagRoom(PrivateField(typeof(DynamicTree), world.DynamicTree, "movedProxies"), proxies);
+
+    // A step lists the pairs it found new (merged into islands, then told to both bodies) and
+    // the pairs that broke: any of the contacts the pool holds can be either.
+    private void ReservePairLists(int contacts)
     {
-        var moved = PrivateField(typeof(DynamicTree), world.DynamicTree, "movedProxies");
-        var arrayField = moved.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
-            ?? throw new MissingFieldException(moved.GetType().Name, "array");
-        if (arrayField.GetValue(moved) is not Array array)
+        EnsureBagRoom(PrivateField(typeof(World), world, "deferredArbiters"), contacts);
+        EnsureBagRoom(PrivateField(typeof(World), world, "brokenArbiters"), contacts);
+        EnsureListCapacity(PrivateField(typeof(World), world, "dispatchArbiters"), contacts);
+        EnsureListCapacity(PrivateField(typeof(World), world, "retiredArbiters"), contacts);
+    }
+
+    // The library's bags keep their items in one array that doubles when full: it is given the
+    // room at once, items kept.
+    private static void EnsureBagRoom(object bag, int room)
+    {
+        var arrayField = bag.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new MissingFieldException(bag.GetType().Name, "array");
+        if (arrayField.GetValue(bag) is not Array array)
         {
-            throw new MissingFieldException(moved.GetType().Name, "array");
+            throw new MissingFieldException(bag.GetType().Name, "array");
         }
-        if (array.Length < proxies)
+        if (array.Length < room)
         {
-            var larger = Array.CreateInstance(array.GetType().GetElementType()!, proxies);
+            var larger = Array.CreateInstance(array.GetType().GetElementType()!, room);
             Array.Copy(array, larger, array.Length);
-            arrayField.SetValue(moved, larger);
+            arrayField.SetValue(bag, larger);
         }
     }
 
