@@ -64,7 +64,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     public void ReserveContacts(int count, int perBody = 0)
     {
-        ReserveTables(perBody);
+        ReserveTables(Math.Max(count, 0), perBody);
         if (count <= 0 && perBody <= 0)
         {
             return;

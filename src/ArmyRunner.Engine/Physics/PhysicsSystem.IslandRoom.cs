@@ -29,8 +29,11 @@ public sealed partial class PhysicsSystem
     private const int MergeHeadroom = 8;
     private const int RoomTarget = 16;
     private const int OversizedRoom = 64;
-    private const int MinStocked = 32;
-    private const int MaxStocked = 96;
+    // Spares stocked for the splits of one step, all of them from the first step on: a crowd of
+    // 5,000-10,000 in its clash splits up to about 80 islands in a step, and a split past the
+    // stocked spares moves its part into a small set, which grows. (A stock that grew only once
+    // a step had taken all of it let that step's further splits grow their sets.)
+    private const int Stocked = 128;
     private const int MinCrowd = 256;
 
     private HashSet<RigidBody>[][] spareSets = [];
@@ -38,9 +41,8 @@ public sealed partial class PhysicsSystem
     private Island[] mergedIslands = [];
     private int mergedCount;
     private int mergesThisStep;
-    private Island[] stockedIslands = new Island[MaxStocked];
+    private Island[] stockedIslands = new Island[Stocked];
     private int stockedCount;
-    private int stockTarget = MinStocked;
     private int poolCountAtStock;
     private int splitRoomClass;
     private Stack<Island>? islandStack;
@@ -78,12 +80,12 @@ public sealed partial class PhysicsSystem
             int wanted = Math.Max(4, (int)Math.Min(int.MaxValue / 4, 2L * crowd / room));
             if (k == splitRoomClass)
             {
-                wanted += MaxStocked + (MaxStocked / 2);
+                wanted += Stocked + (Stocked / 2);
             }
             if (k == 0)
             {
                 // The small sets given back to the spares whose large ones are taken.
-                wanted += 2 * MaxStocked;
+                wanted += 2 * Stocked;
             }
             var shelf = spareSets[k] ?? [];
             if (shelf.Length < wanted)
@@ -153,7 +155,7 @@ public sealed partial class PhysicsSystem
     private void StockSpares()
     {
         var pool = islandStack!;
-        int depth = stockTarget + mergesThisStep;
+        int depth = Stocked + mergesThisStep;
         int seen = 0;
         stockedCount = 0;
         foreach (var island in pool)
@@ -164,7 +166,7 @@ public sealed partial class PhysicsSystem
             }
             ref var set = ref IslandBodies(island);
             int roomClass = ClassOf(RoomOf(set));
-            if (stockedCount < stockTarget)
+            if (stockedCount < Stocked)
             {
                 if (roomClass < splitRoomClass)
                 {
@@ -201,10 +203,6 @@ public sealed partial class PhysicsSystem
     {
         // The splits took spares from the top of the stack, in the order they were stocked.
         int taken = poolCountAtStock - islandStack!.Count;
-        if (taken >= stockTarget)
-        {
-            stockTarget = Math.Min(MaxStocked, 2 * stockTarget);
-        }
         int check = Math.Min(Math.Max(taken, 0), stockedCount);
         for (int i = 0; i < check; i++)
         {

@@ -18,6 +18,7 @@ public sealed partial class PhysicsSystem
     private const string PairTableType = "Jitter2.Collision.PairHashSet, Jitter2";
     private const string IslandHelperType = "Jitter2.Collision.IslandHelper, Jitter2";
     private bool tablesUnreachable;
+    private bool stepListsUnreachable;
 
     /// <summary>
     /// Sizes the library's growing tables for a crowd that presses closer than it does now: with
@@ -26,7 +27,7 @@ public sealed partial class PhysicsSystem
     /// the table of overlapping broad-phase pairs for twice the pairs it holds; and the engine's
     /// own list of bodies moved by code, for every body. Call it on the stepping thread.
     /// </summary>
-    private void ReserveTables(int perBody)
+    private void ReserveTables(int count, int perBody)
     {
         if (tablesUnreachable)
         {
@@ -53,6 +54,7 @@ public sealed partial class PhysicsSystem
             dirtyBodies.EnsureCapacity(list.Count);
             ReserveIslands(moving);
             ReservePairs();
+            ReserveStepLists(Math.Max(list.Count, shapeOwners.Count), moving, ContactCount + count);
             ReserveThreadQueues();
         }
         catch (Exception ex) when (ex is MissingMemberException or TypeLoadException)
@@ -106,6 +108,85 @@ public sealed partial class PhysicsSystem
                 ?? throw new MissingFieldException(nameof(DynamicTree), "potentialPairs");
             ResizePairs(field.GetValue(world.DynamicTree)!, wanted);
         }
+    }
+
+    // The step's own lists, each sized apart from the tables above: one the library names
+    // otherwise leaves the others sized, logs one warning and grows as it would have.
+    private void ReserveStepLists(int proxies, int moving, int contacts)
+    {
+        if (stepListsUnreachable)
+        {
+            return;
+        }
+        try
+        {
+            ReserveMovedProxies(proxies);
+            ReserveSolveOrder(moving);
+            ReservePairLists(contacts);
+        }
+        catch (MissingMemberException ex)
+        {
+            stepListsUnreachable = true;
+            Runtime.Log.Warning($"Physics: the library's step lists cannot be sized ahead ({ex.Message}); they grow as needed");
+        }
+    }
+
+    // The broad phase lists the proxies that left their boxes in a step: every body may, when a
+    // whole crowd is moved by code in one frame.
+    private void ReserveMovedProxies(int proxies)
+        => EnsureBagRoom(PrivateField(typeof(DynamicTree), world.DynamicTree, "movedProxies"), proxies);
+
+    // A step lists the pairs it found new (merged into islands, then told to both bodies) and
+    // the pairs that broke: any of the contacts the pool holds can be either.
+    private void ReservePairLists(int contacts)
+    {
+        EnsureBagRoom(PrivateField(typeof(World), world, "deferredArbiters"), contacts);
+        EnsureBagRoom(PrivateField(typeof(World), world, "brokenArbiters"), contacts);
+        EnsureListCapacity(PrivateField(typeof(World), world, "dispatchArbiters"), contacts);
+        EnsureListCapacity(PrivateField(typeof(World), world, "retiredArbiters"), contacts);
+    }
+
+    // The library's bags keep their items in one array that doubles when full: it is given the
+    // room at once, items kept.
+    private static void EnsureBagRoom(object bag, int room)
+    {
+        var arrayField = bag.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new MissingFieldException(bag.GetType().Name, "array");
+        if (arrayField.GetValue(bag) is not Array array)
+        {
+            throw new MissingFieldException(bag.GetType().Name, "array");
+        }
+        if (array.Length < room)
+        {
+            var larger = Array.CreateInstance(array.GetType().GetElementType()!, room);
+            Array.Copy(array, larger, array.Length);
+            arrayField.SetValue(bag, larger);
+        }
+    }
+
+    // The deterministic solve sorts each step's contacts by island into lists of its own: room
+    // for every island the world has made, every moving body and twice today's contacts.
+    private void ReserveSolveOrder(int moving)
+    {
+        int islands = world.Islands.Count + IslandPool(world).Count;
+        EnsureListCapacity(PrivateField(typeof(World), world, "islandRanges"), islands + moving);
+        EnsureListCapacity(PrivateField(typeof(World), world, "sortedContacts"), 2 * Math.Max(ContactCount, 64));
+        if (PrivateField(typeof(World), world, "handleToIsland") is Dictionary<int, int> lookup)
+        {
+            lookup.EnsureCapacity(moving);
+        }
+    }
+
+    // The library's own fields, read once in a warm-up by reflection (their types are its own).
+    private static object PrivateField(Type owner, object instance, string name)
+        => owner.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(instance)
+            ?? throw new MissingFieldException(owner.Name, name);
+
+    private static void EnsureListCapacity(object list, int capacity)
+    {
+        var ensure = list.GetType().GetMethod("EnsureCapacity", [typeof(int)])
+            ?? throw new MissingMethodException(list.GetType().Name, "EnsureCapacity");
+        ensure.Invoke(list, [capacity]);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]

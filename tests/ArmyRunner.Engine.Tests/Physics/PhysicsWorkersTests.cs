@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace ArmyRunner.Engine.Tests.Physics;
 
@@ -42,4 +44,35 @@ public class PhysicsWorkersTests
         Assert.Equal(new[] { "ball" }, wallRecorder.Collisions);
         Assert.InRange(ball.Position.X, 1.9f, 2.05f);
     }
+
+    // The reserve of a world that steps threaded readies the locks its workers take to add new
+    // pairs: every shard lock of the library's pair table holds the event its waiters sleep on,
+    // so the first time two workers meet at one in a clash makes nothing.
+    [Fact]
+    public void AThreadedReserveReadiesEveryPairLock()
+    {
+        var scene = new PhysicsTestScene();
+        scene.System.MultiThreaded = true;
+        for (int i = 0; i < 600; i++)
+        {
+            scene.Body($"ball{i}", new Vector3((i % 30) * 0.98f, 0f, (i / 30) * 0.98f));
+        }
+        scene.Host.Step(3);
+        Assert.True(scene.System.PhysicsWorkers > 1, $"{scene.System.PhysicsWorkers} worker: the world does not step threaded");
+
+        scene.System.ReserveContacts(2 * scene.System.ContactCount, perBody: 12);
+
+        var locks = PairLocks(scene.System.World);
+        Assert.NotEmpty(locks);
+        Assert.All(locks, shardLock => Assert.NotNull(WaitEvent(shardLock)));
+    }
+
+    private static Lock[] PairLocks(Jitter2.World world)
+    {
+        var pairs = typeof(Jitter2.World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(world)!;
+        return (Lock[])pairs.GetType().GetField("locks", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(pairs)!;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_waitEvent")]
+    private static extern ref AutoResetEvent? WaitEvent(Lock target);
 }

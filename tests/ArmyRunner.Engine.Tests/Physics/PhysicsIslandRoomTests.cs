@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace ArmyRunner.Engine.Tests.Physics;
+
+public class PhysicsIslandRoomTests
+{
+    private const float Touching = 0.98f;
+    private const float RowGap = 3f;
+
+    // Rows of touching balls, each one island, all broken in two in the same step by code moving
+    // half of every row: thousands of bodies leave their broad-phase boxes at once, the library
+    // moves one half of each row into a spare island, dozens of them in one step, and the
+    // solve sorts twice as many islands as before. Once the warm-up has ended with the reserve,
+    // the broad phase's list of moved proxies, the solve's island lists and the island sets
+    // all have room for it: those steps allocate nothing.
+    [Fact]
+    public void RowsBrokenInOneStepAllocateNothingOnceReserved()
+    {
+        const int rows = 40;
+        const int perRow = 140;
+        var scene = new PhysicsTestScene();
+        var balls = new Rigidbody[rows, perRow];
+        for (int r = 0; r < rows; r++)
+        {
+            for (int i = 0; i < perRow; i++)
+            {
+                balls[r, i] = scene.Body($"ball{r}.{i}", new Vector3(i * Touching, 0f, r * RowGap));
+                balls[r, i].Velocity = Vector3.Zero;
+            }
+        }
+        scene.Host.Step(5);
+        int touching = scene.System.ContactCount;
+        Assert.Equal(rows * (perRow - 1), touching);
+        scene.System.ReserveContacts(2 * touching, perBody: 12);
+        // The reserved records go back to the pool after the next step.
+        scene.Host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Every row's far half moves away at once.
+        for (int r = 0; r < rows; r++)
+        {
+            for (int i = perRow / 2; i < perRow; i++)
+            {
+                balls[r, i].Transform.Position = new Vector3((i * Touching) + RowGap, 0f, r * RowGap);
+                balls[r, i].Velocity = Vector3.Zero;
+            }
+        }
+        scene.Host.Step(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(rows * (perRow - 2), scene.System.ContactCount);
+        Assert.Equal(0, allocated);
+    }
+}
