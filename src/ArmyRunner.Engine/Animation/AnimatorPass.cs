@@ -42,6 +42,19 @@ internal sealed class AnimatorPass
     /// </summary>
     public static void Begin() => JitterThreads.Instance.ResumeWorkers();
 
+    /// <summary>
+    /// Makes room for <paramref name="animators"/> animators before the walk hands them over,
+    /// so that a crowd that grows past the room grows it then, on the engine's thread, and not
+    /// in the middle of a frame's walk once it stands still.
+    /// </summary>
+    public void Reserve(int animators)
+    {
+        if (items.Length < animators)
+        {
+            Array.Resize(ref items, Math.Max(animators, items.Length * 2));
+        }
+    }
+
     /// <summary>Takes the animator's late update of this frame into the pass.</summary>
     public void Add(Animator animator)
     {

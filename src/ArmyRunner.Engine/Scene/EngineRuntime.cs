@@ -416,6 +416,7 @@ public sealed partial class EngineRuntime
         if (onWorkers)
         {
             animatorPass ??= new AnimatorPass(this);
+            animatorPass.Reserve(length);
             AnimatorPass.Begin();
         }
         for (int i = 0; i < length; i++)
