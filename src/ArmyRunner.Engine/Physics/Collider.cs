@@ -27,7 +27,6 @@ public abstract class Collider : Component
     internal Vector3 localOffset;
     internal Quaternion localRotation = Quaternion.Identity;
     internal int pairId;
-    internal int gridStamp;
 
     // Where the layer grid of sphere queries holds this collider (first entry -1: not in it).
     internal int gridFirst = -1;

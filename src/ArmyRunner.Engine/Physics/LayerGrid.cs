@@ -41,7 +41,6 @@ internal sealed class LayerGrid
     private int count;
     private int live;
     private int free = -1;
-    private int queryStamp;
 
     public LayerGrid() => Array.Fill(heads, -1);
 
@@ -205,14 +204,12 @@ internal sealed class LayerGrid
     /// <summary>Calls <paramref name="visit"/> once for each collider of <paramref name="layerMask"/> whose cells meet the box around the sphere.</summary>
     public void Query<TVisitor>(Vector3 center, float radius, int layerMask, ref TVisitor visit) where TVisitor : struct, IVisitor
     {
-        int stamp = ++queryStamp;
         LastQueryWalked = 0;
         for (int i = 0; i < oversized.Count; i++)
         {
             var c = oversized[i];
-            if ((layerMask & (1 << (c.SceneObject.Layer & 31))) != 0 && c.gridStamp != stamp)
+            if ((layerMask & (1 << (c.SceneObject.Layer & 31))) != 0)
             {
-                c.gridStamp = stamp;
                 visit.Visit(c);
             }
         }
@@ -224,13 +221,14 @@ internal sealed class LayerGrid
         radius = MathF.Min(radius, PhysicsSystem.WorldLimit);
         if (radius * InverseCellSize * 2f >= MaxCellsPerAxis * 4)
         {
-            VisitAll(layerMask, stamp, ref visit);
+            VisitAll(layerMask, ref visit);
             return;
         }
         int x0 = Cell(center.X - radius);
         int x1 = Cell(center.X + radius);
         int z0 = Cell(center.Z - radius);
         int z1 = Cell(center.Z + radius);
+        int walked = 0;
         for (int layer = 0; layer < 32; layer++)
         {
             if ((layerMask & (1 << layer)) == 0)
@@ -249,14 +247,20 @@ internal sealed class LayerGrid
                     int cx1 = Math.Min(x1, (bx << BlockShift) + BlockCells - 1);
                     int cz0 = Math.Max(z0, bz << BlockShift);
                     int cz1 = Math.Min(z1, (bz << BlockShift) + BlockCells - 1);
-                    VisitCells(cx0, cx1, cz0, cz1, layer, stamp, ref visit);
+                    walked += VisitCells(cx0, cx1, cz0, cz1, x0, z0, layer, ref visit);
                 }
             }
         }
+        LastQueryWalked = walked;
     }
 
-    private void VisitCells<TVisitor>(int x0, int x1, int z0, int z1, int layer, int stamp, ref TVisitor visit) where TVisitor : struct, IVisitor
+    // A collider under several cells is visited at the first of them the query walks: blocks
+    // and the cells in a block go by x, then z, so that is the cell at the smaller corner of
+    // its cells and the query's (blocks and cells holding it are never skipped as empty). The
+    // query writes nothing: workers may ask at once.
+    private int VisitCells<TVisitor>(int x0, int x1, int z0, int z1, int queryX0, int queryZ0, int layer, ref TVisitor visit) where TVisitor : struct, IVisitor
     {
+        int walked = 0;
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -267,32 +271,35 @@ internal sealed class LayerGrid
                 }
                 for (int e = heads[Bucket(x, z, layer)]; e >= 0; e = entries[e].Next)
                 {
-                    LastQueryWalked++;
+                    walked++;
                     ref var entry = ref entries[e];
-                    var c = entry.Collider!;
-                    if (entry.CellX != x || entry.CellZ != z || entry.Layer != layer || c.gridStamp == stamp)
+                    if (entry.CellX != x || entry.CellZ != z || entry.Layer != layer)
                     {
                         continue;
                     }
-                    c.gridStamp = stamp;
+                    var c = entry.Collider!;
+                    if (x != Math.Max(queryX0, c.gridX0) || z != Math.Max(queryZ0, c.gridZ0))
+                    {
+                        continue;
+                    }
                     visit.Visit(c);
                 }
             }
         }
+        return walked;
     }
 
-    /// <summary>A query too wide for the cells visits every entry once instead.</summary>
-    private void VisitAll<TVisitor>(int layerMask, int stamp, ref TVisitor visit) where TVisitor : struct, IVisitor
+    /// <summary>A query too wide for the cells visits every collider once instead, at the entry of its first cell.</summary>
+    private void VisitAll<TVisitor>(int layerMask, ref TVisitor visit) where TVisitor : struct, IVisitor
     {
         for (int e = 0; e < count; e++)
         {
             ref var entry = ref entries[e];
             var c = entry.Collider;
-            if (c == null || (layerMask & (1 << entry.Layer)) == 0 || c.gridStamp == stamp)
+            if (c == null || (layerMask & (1 << entry.Layer)) == 0 || entry.CellX != c.gridX0 || entry.CellZ != c.gridZ0)
             {
                 continue;
             }
-            c.gridStamp = stamp;
             visit.Visit(c);
         }
     }

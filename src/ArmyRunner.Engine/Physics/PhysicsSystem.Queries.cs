@@ -61,8 +61,18 @@ public sealed partial class PhysicsSystem
         {
             return 0;
         }
-        AutoSync();
         var sink = new OverlapSink(results, center, radius, layerMask, includeTriggers);
+        if (WorkerWrites.Current is not null)
+        {
+            // An update on a worker reads the grid as the engine's thread readied it for the pass.
+            if (!CanQueryOnWorker(layerMask))
+            {
+                throw new InvalidOperationException("A sphere query on a physics worker needs the query grid ready for its layers: ask CanQueryOnWorker first.");
+            }
+            grid.Query(center, radius, layerMask, ref sink);
+            return sink.Count;
+        }
+        AutoSync();
         if (!AutoSyncTransforms && System.Numerics.BitOperations.PopCount((uint)layerMask) <= 4)
         {
             // The shapes stand where the last step left them: the per-layer grid sees the same.
@@ -73,6 +83,15 @@ public sealed partial class PhysicsSystem
         world.DynamicTree.Query(ref sink, in box);
         return sink.Count;
     }
+
+    /// <summary>
+    /// Whether <see cref="OverlapSphere"/> for <paramref name="layerMask"/> may be asked from an
+    /// update on a physics worker now: the query grid answers for those layers (transforms are
+    /// not synced on every query, at most four layers) and is current, so asking it only reads.
+    /// An update for which this is false leaves its query to the engine's thread.
+    /// </summary>
+    public bool CanQueryOnWorker(int layerMask)
+        => !AutoSyncTransforms && System.Numerics.BitOperations.PopCount((uint)layerMask) <= 4 && GridIsCurrent;
 
     /// <summary>The point of <paramref name="collider"/> nearest to <paramref name="point"/>.</summary>
     public Vector3 ClosestPoint(Collider collider, Vector3 point)

@@ -147,6 +147,18 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         }
     }
 
+    // The grid holds every collider where the last step or move left it.
+    private bool GridIsCurrent => gridVersion == worldVersion && gridLayerStamp == Runtime.LayerStamp && gridStale.Count == 0;
+
+    /// <summary>On the engine's thread, before a pass of updates on the workers: brings the query grid up to date, so that their queries only read it.</summary>
+    internal void ReadyQueriesForWorkers()
+    {
+        if (!AutoSyncTransforms && !GridIsCurrent)
+        {
+            CurrentGrid();
+        }
+    }
+
     internal LayerGrid CurrentGrid()
     {
         if (gridVersion != worldVersion || gridLayerStamp != Runtime.LayerStamp)

@@ -86,8 +86,10 @@ internal sealed class UpdatePass
         {
             return;
         }
-        // What the stage reads of the simulation is as the walk on one thread would find it.
+        // What the stage reads of the simulation is as the walk on one thread would find it,
+        // and the query grid is current, so that queries on the workers only read it.
         physics.AutoSync();
+        physics.ReadyQueriesForWorkers();
         int batchCount = physics.BatchesFor(n);
         Reserve(batchCount);
         ReserveWrites(n, batchCount);

@@ -10,7 +10,7 @@ namespace ArmyRunner.Engine;
 public sealed class WorkerUpdateAttribute : Attribute
 {
     /// <summary>How many stages a pass has.</summary>
-    public const int Stages = 2;
+    public const int Stages = 3;
 
     public WorkerUpdateAttribute(int stage = 0)
     {

@@ -1,7 +1,7 @@
 using ArmyRunner.Engine;
 
 /// <summary>Root of a user's soldier: a soldier that has had nothing to fight for too long dies.</summary>
-[WorkerUpdate(stage: 1)]
+[WorkerUpdate(stage: 2)]
 public sealed class PlayerSoldier : CoreBehaviour
 {
     public SoldierBehaviour? soldierBehaviour;
@@ -20,8 +20,8 @@ public sealed class PlayerSoldier : CoreBehaviour
 
     protected override void OnEnable() => clock = Runtime.Clock;
 
-    // On a worker (after the finders' stage): the wait is counted; a finder searching this
-    // frame, or a wait that ends in death, leaves the whole update to the engine's thread.
+    // On a worker (after the finders' stage): the wait is counted; a finder whose search waits
+    // for the engine's thread, or a wait that ends in death, leaves the whole update there.
     protected override bool OnWorkerUpdate()
     {
         var behaviour = soldierBehaviour;

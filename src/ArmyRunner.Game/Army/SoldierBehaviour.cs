@@ -6,7 +6,7 @@ using ZORV.KestroToolkit;
 /// A fighter's combat: runs at its finder's target and, once close enough, strikes after a
 /// delay. A strike is a trade: the attacker and the target each lose one hit point.
 /// </summary>
-[WorkerUpdate(stage: 1)]
+[WorkerUpdate(stage: 2)]
 public sealed class SoldierBehaviour : Component
 {
     public Character? character;
@@ -30,9 +30,9 @@ public sealed class SoldierBehaviour : Component
         Prefetch(def);
     }
 
-    // On a worker (after the stage of the finders and characters): heading for the target. A
-    // finder that searches this frame, or a character that reads the request this update
-    // writes, does so on the engine's thread first; a strike starts routines. Each leaves
+    // On a worker (after the stages of the characters and the finders): heading for the
+    // target. A finder whose search waits for the engine's thread, or a character that reads
+    // the request this update writes, runs there first; a strike starts routines. Each leaves
     // the whole update to the engine's thread.
     protected override bool OnWorkerUpdate()
     {

@@ -9,7 +9,7 @@ using ZORV.KestroToolkit;
 /// pause grows with each fruitless search in a row, up to <see cref="MaxBackOff"/> times its
 /// first size, so fighters waiting far from any enemy search less often.
 /// </summary>
-[WorkerUpdate(stage: 0)]
+[WorkerUpdate(stage: 1)]
 public sealed class TargetFinder : Component
 {
     private const int MaxResults = 256;
@@ -44,6 +44,9 @@ public sealed class TargetFinder : Component
     // The frame whose search was left to the engine's thread by the workers' update pass.
     private int searchFrame = -1;
 
+    // The frame whose search ran on a worker and whose random pause waits for the engine's thread.
+    private int pauseFrame = -1;
+
     /// <summary>The chosen target; a destroyed one reads as null.</summary>
     public SoldierTarget? CurrentTarget
     {
@@ -66,36 +69,61 @@ public sealed class TargetFinder : Component
 
     /// <summary>
     /// This frame's search waits for the engine's thread (the workers' update pass left it
-    /// there, since it queries the physics and draws a random pause): an update that reads the
-    /// target waits with it, to run after it in the walk's order.
+    /// there: the query grid could not answer on a worker): an update that reads the target
+    /// waits with it, to run after it in the walk's order.
     /// </summary>
     internal bool SearchesThisFrame => searchFrame == EngineRuntime.Current.Clock.FrameCount;
 
-    // On a worker: only whether a search is due; the search itself is the engine thread's.
+    // On a worker (after the characters' stage, so no transform changes while it looks): the
+    // whole update but the random pause, which is drawn on the engine's thread in the walk's
+    // order (the draws then come in the order of the walk on one thread). A search the query
+    // grid cannot answer on a worker is left there too.
     protected override bool OnWorkerUpdate()
     {
-        var clock = EngineRuntime.Current.Clock;
-        if (!SearchDue(GameTime.Of(clock)))
+        var runtime = EngineRuntime.Current;
+        var clock = runtime.Clock;
+        float now = GameTime.Of(clock);
+        if (!SearchDue(now))
         {
             return true;
         }
-        searchFrame = clock.FrameCount;
+        if (!PhysicsSystem.For(runtime).CanQueryOnWorker(def.layerToTarget))
+        {
+            searchFrame = clock.FrameCount;
+            return false;
+        }
+        Search(now);
+        pauseFrame = clock.FrameCount;
         return false;
     }
 
     protected override void OnUpdate()
     {
+        if (pauseFrame == Runtime.Clock.FrameCount)
+        {
+            // Searched on a worker this frame.
+            pauseFrame = -1;
+            DrawPause();
+            return;
+        }
         float now = GameTime.Now;
         if (!SearchDue(now))
         {
             return;
         }
+        Search(now);
+        DrawPause();
+    }
+
+    private void Search(float now)
+    {
         FindTarget();
         bool found = CurrentTarget != null;
         lastCheckTime = found ? 0f : now;
         fruitlessSearches = found ? 0 : fruitlessSearches + 1;
-        checkDelay = Runtime.Random.Range(0f, def.maxCheckDelay) * BackOff(fruitlessSearches);
     }
+
+    private void DrawPause() => checkDelay = Runtime.Random.Range(0f, def.maxCheckDelay) * BackOff(fruitlessSearches);
 
     // A held live target is kept until its refresh is due; otherwise a search waits out its pause.
     private bool SearchDue(float now)

@@ -220,4 +220,55 @@ public class LayerGridQueryTests
             }
         }
     }
+
+    private struct Gather(List<Collider> found) : LayerGrid.IVisitor
+    {
+        public readonly void Visit(Collider collider) => found.Add(collider);
+    }
+
+    // The grid's queries only read it: many at once on several threads give exactly what each
+    // gives alone, in the same order, every collider once (spheres under up to four cells);
+    // and a query wider than the cells' walk (every entry instead) lists each collider once.
+    [Fact]
+    public void QueriesAtOnceOnSeveralThreadsAnswerAsAlone()
+    {
+        var scene = new PhysicsTestScene();
+        scene.System.AutoSyncTransforms = false;
+        var random = new Random(11);
+        for (int i = 0; i < 400; i++)
+        {
+            var p = new Vector3((float)(random.NextDouble() * 30 - 15), 0f, (float)(random.NextDouble() * 30 - 15));
+            scene.Sphere("s" + i, p, i % 2 == 0 ? PhysicsTestScene.Enemy : PhysicsTestScene.Player, 0.4f + (0.1f * (i % 9)));
+        }
+        scene.Host.Step(2);
+        var grid = scene.System.CurrentGrid();
+        int mask = (1 << PhysicsTestScene.Enemy) | (1 << PhysicsTestScene.Player);
+        var centers = new Vector3[256];
+        for (int q = 0; q < centers.Length; q++)
+        {
+            centers[q] = new Vector3((float)(random.NextDouble() * 30 - 15), 0f, (float)(random.NextDouble() * 30 - 15));
+        }
+        List<Collider> Ask(int q)
+        {
+            var found = new List<Collider>();
+            var gather = new Gather(found);
+            grid.Query(centers[q], 1f + (q % 7), mask, ref gather);
+            return found;
+        }
+        var alone = centers.Select((_, q) => Ask(q)).ToArray();
+        var together = new List<Collider>[centers.Length];
+        Parallel.For(0, centers.Length * 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, k => together[k % centers.Length] = Ask(k % centers.Length));
+        for (int q = 0; q < centers.Length; q++)
+        {
+            Assert.Equal(alone[q], together[q]);
+            Assert.Equal(alone[q].Count, alone[q].Distinct().Count());
+        }
+        Assert.Contains(alone, found => found.Count > 3);
+
+        var everything = new List<Collider>();
+        var all = new Gather(everything);
+        grid.Query(Vector3.Zero, 400f, mask, ref all);
+        Assert.Equal(400, everything.Count);
+        Assert.Equal(400, everything.Distinct().Count());
+    }
 }

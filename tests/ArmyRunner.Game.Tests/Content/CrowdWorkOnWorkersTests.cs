@@ -12,7 +12,7 @@ public class CrowdWorkOnWorkersTests
 
     private sealed record Battle(HeadlessHost Host, PhysicsSystem Physics, List<Fighter> Fighters, List<string> Queries);
 
-    private static Battle Play(int fighters, int frames, EngineWorkOnWorkers work)
+    private static Battle Play(int fighters, int frames, EngineWorkOnWorkers work, bool autoSync)
     {
         // Far and unseen fighters animate every few frames, staggered by their instance
         // numbers (which run on through the process): both battles start on the same residue.
@@ -22,7 +22,7 @@ public class CrowdWorkOnWorkersTests
         }
         var host = new HeadlessHost(1f / 60f, seed: 7);
         var physics = PhysicsSystem.For(host.Runtime);
-        physics.AutoSyncTransforms = false;
+        physics.AutoSyncTransforms = autoSync;
         physics.WorkOnWorkers = work;
         var scene = GameScene.Build(host.Runtime, withApp: false);
         host.Step();
@@ -76,13 +76,17 @@ public class CrowdWorkOnWorkersTests
     // work (the fighters' updates among it) on the physics workers and on one thread (the step on one thread both times, so it
     // repeats exactly), ends the same to the last bit: poses of the fighters and of every bone,
     // hit points (strikes follow the grid's answers and the contacts), targets and queries.
-    [Fact]
-    public void AClashOfRealFightersEndsTheSameWithTheWorkOnTheWorkers()
+    // With automatic syncing on, the finders' queries cannot go to the grid on the workers:
+    // their updates are left to the engine's thread, and the battle still ends the same.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClashOfRealFightersEndsTheSameWithTheWorkOnTheWorkers(bool autoSync)
     {
         const int fighters = 300;
         const int frames = 150;
-        var serial = Play(fighters, frames, EngineWorkOnWorkers.Never);
-        var spread = Play(fighters, frames, EngineWorkOnWorkers.Always);
+        var serial = Play(fighters, frames, EngineWorkOnWorkers.Never, autoSync);
+        var spread = Play(fighters, frames, EngineWorkOnWorkers.Always, autoSync);
 
         Assert.Equal(0, serial.Physics.PullsOnWorkers);
         Assert.Equal(frames, spread.Physics.PullsOnWorkers);
