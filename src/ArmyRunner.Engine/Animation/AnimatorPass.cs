@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using JitterBatches = Jitter2.Parallelization.Parallel;
 using JitterThreads = Jitter2.Parallelization.ThreadPool;
 
@@ -55,6 +56,31 @@ internal sealed class AnimatorPass
         }
     }
 
+    /// <summary>
+    /// Takes this frame's late updates of the crowds' animators into the pass, after those of
+    /// the walk: their slots are copied without reading the animators (the workers do).
+    /// </summary>
+    public void AddCrowd(CallbackList crowd)
+    {
+        int n = crowd.Length;
+        if (n == 0)
+        {
+            return;
+        }
+        Reserve(count + n);
+        if (count == 0)
+        {
+            view = AnimationView.Of(runtime);
+            view.Refresh();
+        }
+        var slots = crowd.Slots;
+        for (int i = 0; i < n; i++)
+        {
+            // Only animators are scheduled there; a hole stays a hole.
+            items[count++] = Unsafe.As<Animator?>(slots[i]);
+        }
+    }
+
     /// <summary>Takes the animator's late update of this frame into the pass.</summary>
     public void Add(Animator animator)
     {
@@ -94,7 +120,7 @@ internal sealed class AnimatorPass
             JitterThreads.Instance.PauseWorkers();
             for (int i = 0; i < n; i++)
             {
-                RunOnThisThread(items[i]!);
+                RunOnThisThread(items[i]);
             }
             return;
         }
@@ -172,15 +198,16 @@ internal sealed class AnimatorPass
             {
                 CachePrefetch.Object(list[i + 4]);
             }
-            var animator = list[i]!;
-            if (!animator.live)
+            var animator = list[i];
+            if (animator is null || !animator.live)
             {
                 continue;
             }
             Animator.WorkerOutcome outcome;
             try
             {
-                outcome = animator.LateUpdateOnWorker(clock, view, watchStamp);
+                // One of the crowds' that no longer thins its work runs on the engine's thread.
+                outcome = animator.JoinsWorkerPass ? animator.LateUpdateOnWorker(clock, view, watchStamp) : Animator.WorkerOutcome.Serial;
             }
             catch (Exception ex)
             {
@@ -211,9 +238,9 @@ internal sealed class AnimatorPass
         wrote[batch] = anyWrote;
     }
 
-    private void RunOnThisThread(Animator animator)
+    private void RunOnThisThread(Animator? animator)
     {
-        if (!animator.live)
+        if (animator is null || !animator.live)
         {
             return;
         }

@@ -17,6 +17,9 @@ internal sealed class CallbackList(int kind)
 
     public Component? this[int index] => items[index];
 
+    /// <summary>The list's slots, for a pass that copies them without reading the components (holes are null).</summary>
+    public Component?[] Slots => items;
+
     /// <summary>Starts loading the component <paramref name="ahead"/> places after <paramref name="index"/>, if any.</summary>
     public void PrefetchAhead(int index, int ahead)
     {

@@ -18,6 +18,8 @@ public abstract class Component : EngineObject
     // The stage of the frame's pass on the physics workers this type's update joins, or -1
     // (learned once per type, set when scheduled; see OnWorkerUpdate).
     internal sbyte workerStage = -1;
+    // Scheduled with the crowds' animators (their own list of late updates), not in the late walk.
+    internal bool lateWithCrowd;
 
     private SceneObject sceneObject = null!;
 
@@ -141,7 +143,7 @@ public abstract class Component : EngineObject
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
 }
 
-[System.Runtime.CompilerServices.InlineArray(4)]
+[System.Runtime.CompilerServices.InlineArray(5)]
 internal struct CallbackSlots
 {
     private int first;

@@ -17,6 +17,8 @@ public sealed partial class EngineRuntime
     // The second list of updates each updating component is in: the workers' pass of its
     // stage, or the walk on the engine's thread that comes before that pass.
     private const int SideKind = 3;
+    // Likewise for late updates: the crowds' animators, or the walk on the engine's thread.
+    private const int LateSideKind = 4;
 
     // The engine's own systems' places, first in the frame's walks.
     private const int PhysicsSlot = 0;
@@ -27,6 +29,8 @@ public sealed partial class EngineRuntime
     private readonly CallbackList serialUpdates = new(SideKind);
     private readonly CallbackList[] workerUpdates = NewWorkerUpdateLists();
     private readonly CallbackList lateUpdates = new(LateKind);
+    private readonly CallbackList serialLateUpdates = new(LateSideKind);
+    private readonly CallbackList crowdAnimators = new(LateSideKind);
     private readonly CallbackList physicsSteps = new(PhysicsKind);
     private readonly List<Component> pendingStart = new(256);
     private readonly List<Component> startSwap = new(256);
@@ -407,30 +411,50 @@ public sealed partial class EngineRuntime
 
     private void RunLateUpdates()
     {
-        lateUpdates.Compact();
-        int length = lateUpdates.Length;
-        // While the engine's work runs on the physics workers, the crowds' animators are handed
-        // to one pass over them after this walk instead of being called in it.
         var physics = systems[PhysicsSlot] as PhysicsSystem;
-        bool onWorkers = physics is not null && physics.EngineWorkThreaded;
-        if (onWorkers)
+        if (physics is null || !physics.EngineWorkThreaded)
         {
-            animatorPass ??= new AnimatorPass(this);
-            animatorPass.Reserve(length);
-            AnimatorPass.Begin();
+            lateUpdates.Compact();
+            WalkLateUpdates(lateUpdates, null);
+            return;
         }
+        // While the engine's work runs on the physics workers, the crowds' animators (kept in a
+        // list of their own) go to one pass over them after the walk of the other late updates,
+        // which reads none of them; an animator of the walk that has come to thin its work by
+        // distance joins the pass from there.
+        animatorPass ??= new AnimatorPass(this);
+        lateUpdates.Compact();
+        serialLateUpdates.Compact();
+        crowdAnimators.Compact();
+        animatorPass.Reserve(serialLateUpdates.Length + crowdAnimators.Length);
+        AnimatorPass.Begin();
+        WalkLateUpdates(serialLateUpdates, animatorPass);
+        animatorPass.AddCrowd(crowdAnimators);
+        try
+        {
+            animatorPass.Run(physics);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, physics);
+        }
+    }
+
+    private void WalkLateUpdates(CallbackList list, AnimatorPass? pass)
+    {
+        int length = list.Length;
         for (int i = 0; i < length; i++)
         {
             // Crowds run to thousands of components, each a memory round trip.
-            lateUpdates.PrefetchAhead(i, CallbackPrefetchDistance);
-            var c = lateUpdates[i];
+            list.PrefetchAhead(i, CallbackPrefetchDistance);
+            var c = list[i];
             if (c is null || !c.live)
             {
                 continue;
             }
-            if (onWorkers && c is Animator animator && animator.JoinsWorkerPass)
+            if (pass is not null && c is Animator animator && animator.JoinsWorkerPass)
             {
-                animatorPass!.Add(animator);
+                pass.Add(animator);
                 continue;
             }
             try
@@ -440,17 +464,6 @@ public sealed partial class EngineRuntime
             catch (Exception ex)
             {
                 Log.Exception(ex, c);
-            }
-        }
-        if (onWorkers)
-        {
-            try
-            {
-                animatorPass!.Run(physics!);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, physics!);
             }
         }
     }
@@ -473,6 +486,10 @@ public sealed partial class EngineRuntime
         if (info.HasLateUpdate)
         {
             lateUpdates.Add(c);
+            // Where it goes is settled once: an animator that thins its work by distance as it
+            // is scheduled is a crowd's.
+            c.lateWithCrowd = c is Animator animator && animator.JoinsWorkerPass;
+            (c.lateWithCrowd ? crowdAnimators : serialLateUpdates).Add(c);
         }
         if (info.HasPhysicsStep)
         {
@@ -485,6 +502,7 @@ public sealed partial class EngineRuntime
         updates.Remove(c);
         SideUpdates(c).Remove(c);
         lateUpdates.Remove(c);
+        (c.lateWithCrowd ? crowdAnimators : serialLateUpdates).Remove(c);
         physicsSteps.Remove(c);
     }
 
