@@ -62,10 +62,9 @@ internal sealed class UpdatePass
                     last = s;
                 }
             }
-            // The workers stay up after the last stage too: the animators' pass follows and parks them.
             for (int s = 0; s <= last; s++)
             {
-                RunStage(stages[s], physics, keepAwake: true);
+                RunStage(stages[s], physics);
             }
             RunLeftOnThisThread();
         }
@@ -79,7 +78,7 @@ internal sealed class UpdatePass
         }
     }
 
-    private void RunStage(Stage stage, PhysicsSystem physics, bool keepAwake)
+    private void RunStage(Stage stage, PhysicsSystem physics)
     {
         int n = stage.Count;
         if (n == 0)
@@ -102,7 +101,9 @@ internal sealed class UpdatePass
         }
         else
         {
-            PhysicsSystem.RunOnWorkers(runBatch, batchCount, keepAwake);
+            // The workers stay up after every stage, the last too: the animators' pass follows
+            // and parks them.
+            PhysicsSystem.RunOnWorkers(runBatch, batchCount, keepAwake: true);
             StagesOnWorkers++;
         }
         bool posesChanged = false;
