@@ -167,7 +167,7 @@ public sealed class Animator : Component
             return;
         }
         Advance(rules, deltaTime);
-        ApplyBones(counted: true);
+        ApplyBones();
         DispatchEvents(rules);
     }
 
@@ -210,9 +210,6 @@ public sealed class Animator : Component
     {
         /// <summary>Nothing written that the engine must hear of.</summary>
         Done,
-
-        /// <summary>Bones were written: the pass counts one pose change.</summary>
-        Wrote,
 
         /// <summary>Bones may have been written and motion events wait to be raised.</summary>
         Events,
@@ -270,8 +267,8 @@ public sealed class Animator : Component
         }
         pendingDelta = 0f;
         Advance(c.Motions, dt);
-        bool wrote = ApplyBones(counted: false);
-        return pendingEventCount > 0 ? WorkerOutcome.Events : wrote ? WorkerOutcome.Wrote : WorkerOutcome.Done;
+        ApplyBones();
+        return pendingEventCount > 0 ? WorkerOutcome.Events : WorkerOutcome.Done;
     }
 
     /// <summary>Raises the motion events the last evaluation on a worker kept.</summary>
@@ -779,12 +776,11 @@ public sealed class Animator : Component
 
     // Each bone keeps its rest pose and what this animator last wrote. When other code moved
     // the bone in between, its new pose (less the old offset) becomes the rest pose, so
-    // offsets add to movement made elsewhere and never drift when nobody else moves it.
-    // Counted: through the transform's setters, each write counted in the engine's pose stamp;
-    // else the writes are left for the caller to count. Returns whether anything was written.
-    private bool ApplyBones(bool counted)
+    // offsets add to movement made elsewhere and never drift when nobody else moves it. On a
+    // worker of the animators' pass the setters note their pose changes for the pass, which
+    // counts them once.
+    private void ApplyBones()
     {
-        bool wrote = false;
         for (int b = 0; b < bones.Length; b++)
         {
             ref var bone = ref bones[b];
@@ -819,30 +815,14 @@ public sealed class Animator : Component
             if (bone.Pos != bone.AppliedPos || t.LocalPosition != bone.WrittenPos)
             {
                 var value = bone.RestPos + bone.Pos;
-                if (counted)
-                {
-                    t.LocalPosition = value;
-                }
-                else
-                {
-                    t.WriteLocalPositionUncounted(value);
-                }
-                wrote = true;
+                t.LocalPosition = value;
                 bone.AppliedPos = bone.Pos;
                 bone.WrittenPos = t.LocalPosition;
             }
             if (bone.Scale != bone.AppliedScale || t.LocalScale != bone.WrittenScale)
             {
                 var value = bone.RestScale + bone.Scale;
-                if (counted)
-                {
-                    t.LocalScale = value;
-                }
-                else
-                {
-                    t.WriteLocalScaleUncounted(value);
-                }
-                wrote = true;
+                t.LocalScale = value;
                 bone.AppliedScale = bone.Scale;
                 bone.WrittenScale = t.LocalScale;
             }
@@ -850,21 +830,12 @@ public sealed class Animator : Component
             {
                 var rotation = bone.Euler == Vector3.Zero ? Quaternion.Identity : MathUtil.Euler(bone.Euler);
                 var value = bone.RestRotation * rotation;
-                if (counted)
-                {
-                    t.LocalRotation = value;
-                }
-                else
-                {
-                    t.WriteLocalRotationUncounted(value);
-                }
-                wrote = true;
+                t.LocalRotation = value;
                 bone.AppliedEuler = bone.Euler;
                 bone.AppliedRotation = rotation;
                 bone.WrittenRotation = t.LocalRotation;
             }
         }
-        return wrote;
     }
 
     private void RemoveOffsets()
@@ -875,7 +846,7 @@ public sealed class Animator : Component
             bones[b].Scale = Vector3.Zero;
             bones[b].Euler = Vector3.Zero;
         }
-        ApplyBones(counted: true);
+        ApplyBones();
     }
 
     private void QueueEvent(AnimatorMotion rule, int index)

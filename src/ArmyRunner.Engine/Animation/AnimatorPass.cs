@@ -22,7 +22,7 @@ internal sealed class AnimatorPass
     private int batches;
     private int[] pending = new int[256];
     private int[] pendingCounts = new int[64];
-    private bool[] wrote = new bool[64];
+    private WorkerWrites[] records = [];
     private Exception?[] errors = new Exception?[64];
     private int[] errorItems = new int[64];
     private AnimationView? view;
@@ -129,11 +129,13 @@ internal sealed class AnimatorPass
         batches = batchCount;
         PhysicsSystem.RunOnWorkers(runBatch, batchCount, keepAwake: false);
         PassesOnWorkers++;
-        bool anyWrote = false;
+        bool posesChanged = false;
         for (int b = 0; b < batchCount; b++)
         {
             JitterBatches.GetBounds(n, batchCount, b, out int start, out _);
-            anyWrote |= wrote[b];
+            var record = records[b];
+            record.Flush();
+            posesChanged |= record.PosesChanged;
             if (errors[b] is { } error)
             {
                 errors[b] = null;
@@ -153,7 +155,7 @@ internal sealed class AnimatorPass
                 }
             }
         }
-        if (anyWrote)
+        if (posesChanged)
         {
             // The bones' writes on the workers, counted once.
             runtime.PoseStamp++;
@@ -177,21 +179,34 @@ internal sealed class AnimatorPass
         {
             int size = Math.Max(batchCount, pendingCounts.Length * 2);
             pendingCounts = new int[size];
-            wrote = new bool[size];
             errors = new Exception?[size];
             errorItems = new int[size];
         }
+        WorkerWrites.Reserve(ref records, batchCount);
     }
 
     // One batch of animators, on whichever thread takes it: writes only their own state and
-    // bones and the batch's own slots.
+    // bones, the batch's record of pose changes and the batch's own slots.
     private void RunBatch(int batch)
     {
         var clock = runtime.Clock;
         JitterBatches.GetBounds(count, batches, batch, out int start, out int end);
         int pendingCount = 0;
-        bool anyWrote = false;
         var list = items;
+        records[batch].Begin();
+        try
+        {
+            RunAnimators(list, start, end, clock, batch, ref pendingCount);
+        }
+        finally
+        {
+            WorkerWrites.End();
+            pendingCounts[batch] = pendingCount;
+        }
+    }
+
+    private void RunAnimators(Animator?[] list, int start, int end, GameClock clock, int batch, ref int pendingCount)
+    {
         for (int i = start; i < end; i++)
         {
             if (i + 4 < end)
@@ -217,7 +232,6 @@ internal sealed class AnimatorPass
                     errors[batch] = ex;
                     errorItems[batch] = i;
                 }
-                anyWrote = true;
                 continue;
             }
             switch (outcome)
@@ -226,16 +240,10 @@ internal sealed class AnimatorPass
                     pending[start + pendingCount++] = ~i;
                     break;
                 case Animator.WorkerOutcome.Events:
-                    anyWrote = true;
                     pending[start + pendingCount++] = i;
-                    break;
-                case Animator.WorkerOutcome.Wrote:
-                    anyWrote = true;
                     break;
             }
         }
-        pendingCounts[batch] = pendingCount;
-        wrote[batch] = anyWrote;
     }
 
     private void RunOnThisThread(Animator? animator)

@@ -363,32 +363,6 @@ public sealed class Transform : Component
         Scene.MoveSubtree(SceneObject, oldScene, newScene);
     }
 
-    /// <summary>
-    /// Sets the local position, rotation (normalised) and scale as the setters do, marking
-    /// what lies below dirty and telling watchers, but without counting a pose change in the
-    /// engine's shared stamp: a pass that writes many transforms on several threads counts
-    /// its changes once, on its own thread, when it ends (<see cref="EngineRuntime.PoseStamp"/>).
-    /// </summary>
-    internal void WriteLocalPositionUncounted(Vector3 value)
-    {
-        localPosition = value;
-        MarkWorldDirty();
-    }
-
-    /// <inheritdoc cref="WriteLocalPositionUncounted"/>
-    internal void WriteLocalRotationUncounted(Quaternion value)
-    {
-        localRotation = Quaternion.Normalize(value);
-        MarkWorldDirty();
-    }
-
-    /// <inheritdoc cref="WriteLocalPositionUncounted"/>
-    internal void WriteLocalScaleUncounted(Vector3 value)
-    {
-        localScale = value;
-        MarkWorldDirty();
-    }
-
     /// <summary>Tells the engine that the bodies or the hierarchy around them changed (see <see cref="EngineRuntime.WatchStamp"/>).</summary>
     private void BumpWatchStamp()
     {

@@ -240,15 +240,7 @@ internal sealed class UpdatePass
         {
             pendingCounts = new int[Math.Max(batchCount, pendingCounts.Length * 2)];
         }
-        if (writes.Length < batchCount)
-        {
-            int old = writes.Length;
-            Array.Resize(ref writes, Math.Max(batchCount, old * 2));
-            for (int b = old; b < writes.Length; b++)
-            {
-                writes[b] = new WorkerWrites();
-            }
-        }
+        WorkerWrites.Reserve(ref writes, batchCount);
     }
 
     // Room in each batch's record for one moved body per update: a batch then grows nothing on its worker.

@@ -1,8 +1,8 @@
 namespace ArmyRunner.Engine;
 
 /// <summary>
-/// What the updates of one batch of the workers' update pass change beyond their own objects,
-/// kept for the engine's thread: the bodies whose transforms they moved (to be queued for the
+/// What one batch of a pass on the workers (the fighters' updates, the crowds' animators)
+/// changes beyond its own objects, kept for the engine's thread: the bodies whose transforms they moved (to be queued for the
 /// physics in the order the updates ran) and whether any pose changed (counted once, on the
 /// engine's thread, instead of by every write on every worker). While a batch runs, its
 /// thread's <see cref="Current"/> is the batch's record; on any other thread it is null and
@@ -15,6 +15,21 @@ internal sealed class WorkerWrites
 
     private PhysicsBody[] dirty = new PhysicsBody[64];
     private int dirtyCount;
+
+    /// <summary>Makes <paramref name="records"/> hold one record for each of <paramref name="batches"/> batches.</summary>
+    public static void Reserve(ref WorkerWrites[] records, int batches)
+    {
+        if (records.Length >= batches)
+        {
+            return;
+        }
+        int old = records.Length;
+        Array.Resize(ref records, Math.Max(batches, old * 2));
+        for (int b = old; b < records.Length; b++)
+        {
+            records[b] = new WorkerWrites();
+        }
+    }
 
     /// <summary>The record of the batch running on this thread, or null.</summary>
     public static WorkerWrites? Current => current;
