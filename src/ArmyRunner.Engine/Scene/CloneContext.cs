@@ -32,10 +32,9 @@ public sealed class CloneContext
             return null;
         }
         var copy = new List<T>(list.Count);
-        var mapper = ValueMapper<T>.Mapper;
         foreach (var item in list)
         {
-            copy.Add(mapper(item, this));
+            copy.Add(ValueMapper<T>.Map(item, this));
         }
         return copy;
     }
@@ -47,10 +46,9 @@ public sealed class CloneContext
             return null;
         }
         var copy = new T[array.Length];
-        var mapper = ValueMapper<T>.Mapper;
         for (int i = 0; i < array.Length; i++)
         {
-            copy[i] = mapper(array[i], this);
+            copy[i] = ValueMapper<T>.Map(array[i], this);
         }
         return copy;
     }

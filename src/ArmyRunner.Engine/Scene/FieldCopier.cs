@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace ArmyRunner.Engine;
 
@@ -99,7 +99,7 @@ internal sealed class FieldCopier
     {
         if (compiled is null && ++uses >= compileAfter)
         {
-            compiled = BuildCopy(type).Compile();
+            compiled = BuildCopy(type, steps);
         }
         if (compiled is not null)
         {
@@ -114,7 +114,7 @@ internal sealed class FieldCopier
     }
 
     /// <summary>The copy of a value of <paramref name="type"/> read by reflection, mapped as the compiled copy maps it.</summary>
-    private static object? MapBoxed(object? value, Type type, ValueKind kind, CloneContext context)
+    internal static object? MapBoxed(object? value, Type type, ValueKind kind, CloneContext context)
     {
         if (value is null)
         {
@@ -168,30 +168,55 @@ internal sealed class FieldCopier
     public static object CloneRecordOfRuntimeType(object record, CloneContext context)
         => For(record.GetType()).CloneRecord(record, context);
 
-    private static Expression<Action<object, object, CloneContext>> BuildCopy(Type type)
+    // The compiled copy is emitted straight as IL: one cast of each side, then per field a load,
+    // the call that maps its kind, and a store. (Built through expression trees it cost the
+    // expression compiler's own start-up, some fifteen milliseconds, on the first spawn.)
+    private static Action<object, object, CloneContext> BuildCopy(Type type, FieldStep[] steps)
     {
-        var src = Expression.Parameter(typeof(object), "src");
-        var dst = Expression.Parameter(typeof(object), "dst");
-        var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
-        var s = Expression.Variable(type, "s");
-        var d = Expression.Variable(type, "d");
-        var body = new List<Expression>
+        var method = new DynamicMethod("Copy" + type.Name, null, [typeof(object), typeof(object), typeof(CloneContext)], typeof(FieldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var s = il.DeclareLocal(type);
+        var d = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, s);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, d);
+        foreach (var step in steps)
         {
-            Expression.Assign(s, Expression.Convert(src, type)),
-            Expression.Assign(d, Expression.Convert(dst, type)),
-        };
-        foreach (var field in CopiedFields(type))
-        {
-            var value = MapExpression(Expression.Field(s, field), field.FieldType, ctx);
-            if (value is not null)
+            var mapper = MapperFor(step.Field.FieldType, step.Kind);
+            il.Emit(OpCodes.Ldloc, d);
+            if (mapper is not null)
             {
-                body.Add(Expression.Assign(Expression.Field(d, field), value));
+                il.Emit(OpCodes.Ldarg_2);
             }
+            il.Emit(OpCodes.Ldloc, s);
+            il.Emit(OpCodes.Ldfld, step.Field);
+            if (mapper is not null)
+            {
+                il.Emit(OpCodes.Callvirt, mapper);
+            }
+            il.Emit(OpCodes.Stfld, step.Field);
         }
-        body.Add(Expression.Empty());
-        var block = Expression.Block(new[] { s, d }, body);
-        return Expression.Lambda<Action<object, object, CloneContext>>(block, src, dst, ctx);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object, CloneContext>>();
     }
+
+    private static readonly MethodInfo MapMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.Map))!;
+    private static readonly MethodInfo MapListMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.MapList))!;
+    private static readonly MethodInfo MapArrayMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.MapArray))!;
+    private static readonly MethodInfo CloneRecordMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.CloneRecord))!;
+
+    /// <summary>The clone context's method that copies a value of <paramref name="type"/>, or null when the value is copied as it is.</summary>
+    private static MethodInfo? MapperFor(Type type, ValueKind kind) => kind switch
+    {
+        ValueKind.EngineObject => MapMethod.MakeGenericMethod(type),
+        ValueKind.List => MapListMethod.MakeGenericMethod(type.GetGenericArguments()),
+        ValueKind.Array => MapArrayMethod.MakeGenericMethod(type.GetElementType()!),
+        ValueKind.Record => CloneRecordMethod.MakeGenericMethod(type),
+        _ => null,
+    };
 
     internal static IEnumerable<FieldInfo> CopiedFields(Type type)
     {
@@ -212,28 +237,6 @@ internal sealed class FieldCopier
                     yield return f;
                 }
             }
-        }
-    }
-
-    /// <summary>The expression that copies a value of <paramref name="type"/>, or null to leave the copy's own value.</summary>
-    internal static Expression? MapExpression(Expression value, Type type, ParameterExpression ctx)
-    {
-        switch (ValueMapper.KindOf(type))
-        {
-            case ValueKind.Plain:
-                return value;
-            case ValueKind.Skip:
-                return null;
-            case ValueKind.EngineObject:
-                return Expression.Call(ctx, nameof(CloneContext.Map), new[] { type }, value);
-            case ValueKind.List:
-                return Expression.Call(ctx, nameof(CloneContext.MapList), type.GetGenericArguments(), value);
-            case ValueKind.Array:
-                return Expression.Call(ctx, nameof(CloneContext.MapArray), new[] { type.GetElementType()! }, value);
-            case ValueKind.Record:
-                return Expression.Call(ctx, nameof(CloneContext.CloneRecord), new[] { type }, value);
-            default:
-                return value;
         }
     }
 }
@@ -316,15 +319,9 @@ internal static class ValueMapper
 /// <summary>Copies one element of a list or array, by the element type's kind.</summary>
 internal static class ValueMapper<T>
 {
-    private static readonly TieredDelegate<Func<T, CloneContext, T>> Tiered = new(Build());
+    private static readonly ValueKind Kind = ValueMapper.KindOf(typeof(T));
 
-    public static Func<T, CloneContext, T> Mapper => Tiered.Get();
-
-    private static Expression<Func<T, CloneContext, T>> Build()
-    {
-        var value = Expression.Parameter(typeof(T), "v");
-        var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
-        var mapped = FieldCopier.MapExpression(value, typeof(T), ctx) ?? value;
-        return Expression.Lambda<Func<T, CloneContext, T>>(mapped, value, ctx);
-    }
+    /// <summary>The copy of an element: values and shared things as they are, the rest mapped as a field of its kind is.</summary>
+    public static T Map(T value, CloneContext context)
+        => Kind is ValueKind.Plain or ValueKind.Skip ? value : (T)FieldCopier.MapBoxed(value, typeof(T), Kind, context)!;
 }
