@@ -212,10 +212,19 @@ public sealed partial class PhysicsSystem
         }
         var scratch = deliveryScratch;
         int start = scratch.Count;
-        var components = target.Components;
+        // Only the components that take contacts are handed them (most take none).
+        var components = target.components;
         for (int i = 0; i < components.Count; i++)
         {
-            scratch.Add(components[i]);
+            var c = components[i];
+            if (c.receivesContacts)
+            {
+                scratch.Add(c);
+            }
+        }
+        if (scratch.Count == start)
+        {
+            return;
         }
         int end = scratch.Count;
         for (int i = start; i < end; i++)

@@ -20,6 +20,10 @@ public abstract class Component : EngineObject
     internal sbyte workerStage = -1;
     // Scheduled with the crowds' animators (their own list of late updates), not in the late walk.
     internal bool lateWithCrowd;
+    // The type overrides a contact callback (learned once per type): contacts skip the others.
+    internal readonly bool receivesContacts;
+
+    protected Component() => receivesContacts = ComponentTypeInfo.Of(GetType()).ReceivesContacts;
 
     private SceneObject sceneObject = null!;
 

@@ -14,6 +14,8 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
         HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
         HasUpdatePrefetch = HasUpdate && Overrides(type, nameof(Component.OnPrefetchUpdate));
+        ReceivesContacts = Overrides(type, nameof(Component.OnTriggerContact), typeof(SceneObject))
+            || Overrides(type, nameof(Component.OnCollisionContact), typeof(SceneObject));
         // Only a type that marks its stage and has both halves of the update joins the pass.
         var marked = type.GetCustomAttribute<WorkerUpdateAttribute>(inherit: true);
         WorkerStage = marked is not null && HasUpdate && Overrides(type, nameof(Component.OnWorkerUpdate))
@@ -32,11 +34,14 @@ internal sealed class ComponentTypeInfo
 
     public bool HasPhysicsStep { get; }
 
+    /// <summary>The type overrides a contact callback: the others' contacts are not handed to it.</summary>
+    public bool ReceivesContacts { get; }
+
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return info is not null && info.DeclaringType != typeof(Component);
     }
 }
