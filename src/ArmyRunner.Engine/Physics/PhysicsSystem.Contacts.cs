@@ -65,6 +65,9 @@ public sealed partial class PhysicsSystem
     public void ReserveContacts(int count, int perBody = 0)
     {
         ReserveTables(Math.Max(count, 0), perBody);
+        // Every pair the pool can hold may begin in one step (a step that begins more than the
+        // queue held once grew it in steady play).
+        pendingContacts.EnsureCapacity(ContactCount + Math.Max(count, 0));
         if (count <= 0 && perBody <= 0)
         {
             return;

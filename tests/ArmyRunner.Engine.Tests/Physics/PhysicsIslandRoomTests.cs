@@ -51,4 +51,43 @@ public class PhysicsIslandRoomTests
         Assert.Equal(rows * (perRow - 2), scene.System.ContactCount);
         Assert.Equal(0, allocated);
     }
+
+    // Hundreds of pairs meeting in the same step (more than the contact queue starts with):
+    // once reserved for that many records, the queue of new contacts has room for them all.
+    [Fact]
+    public void ManyPairsMeetingInOneStepAllocateNothingOnceReserved()
+    {
+        const int pairs = 600;
+        var scene = new PhysicsTestScene();
+        var movers = new Rigidbody[pairs];
+        for (int p = 0; p < pairs; p++)
+        {
+            scene.Body($"still{p}", new Vector3(0f, 0f, p * RowGap)).Velocity = Vector3.Zero;
+            movers[p] = scene.Body($"mover{p}", new Vector3(RowGap, 0f, p * RowGap));
+            movers[p].Velocity = Vector3.Zero;
+        }
+        // Two pairs meet in the warm-up, so what the process does once, at its first contacts
+        // (sorting them, moving a body by code), is not what is measured.
+        for (int p = 1; p <= 2; p++)
+        {
+            scene.Body($"primerA{p}", new Vector3(0f, 0f, -p * RowGap)).Velocity = Vector3.Zero;
+            scene.Body($"primerB{p}", new Vector3(RowGap, 0f, -p * RowGap)).Transform.Position = new Vector3(Touching, 0f, -p * RowGap);
+        }
+        scene.Host.Step(5);
+        Assert.Equal(2, scene.System.ContactCount);
+        scene.System.ReserveContacts(2 * pairs, perBody: 12);
+        scene.Host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int p = 0; p < pairs; p++)
+        {
+            movers[p].Transform.Position = new Vector3(Touching, 0f, p * RowGap);
+            movers[p].Velocity = Vector3.Zero;
+        }
+        scene.Host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(pairs + 2, scene.System.ContactCount);
+        Assert.Equal(0, allocated);
+    }
 }
