@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ArmyRunner.Engine;
 
 /// <summary>
@@ -113,6 +115,20 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>() where T : class
     {
         var list = components;
+        if (ExactMatch<T>.Only)
+        {
+            // A sealed component type matches by its exact type: one compare per component
+            // instead of the general cast check, which walks each miss's base types.
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.GetType() == typeof(T) && !c.IsDestroyed)
+                {
+                    return Unsafe.As<T>(c);
+                }
+            }
+            return null;
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -122,6 +138,12 @@ public sealed class SceneObject : EngineObject
             }
         }
         return null;
+    }
+
+    // Whether only components of exactly T are T (a sealed class), learned once per type.
+    private static class ExactMatch<T>
+    {
+        public static readonly bool Only = typeof(T).IsSealed && !typeof(T).IsInterface && !typeof(T).IsArray;
     }
 
     public bool TryGetComponent<T>(out T? component) where T : class
