@@ -220,7 +220,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.receivesContacts)
+            if (c.ReceivesContacts)
             {
                 scratch.Add(c);
             }

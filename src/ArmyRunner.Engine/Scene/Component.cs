@@ -20,10 +20,23 @@ public abstract class Component : EngineObject
     internal sbyte workerStage = -1;
     // Scheduled with the crowds' animators (their own list of late updates), not in the late walk.
     internal bool lateWithCrowd;
-    // The type overrides a contact callback (learned once per type): contacts skip the others.
-    internal readonly bool receivesContacts;
+    // Whether the type overrides a contact callback (contacts skip the others): 0 not looked
+    // up yet (at the component's first contact, not at its creation: a spawn pays nothing), 1 yes, 2 no.
+    private byte contactsKind;
 
-    protected Component() => receivesContacts = ComponentTypeInfo.Of(GetType()).ReceivesContacts;
+    internal bool ReceivesContacts
+    {
+        get
+        {
+            byte kind = contactsKind;
+            if (kind == 0)
+            {
+                kind = ComponentTypeInfo.Of(GetType()).ReceivesContacts ? (byte)1 : (byte)2;
+                contactsKind = kind;
+            }
+            return kind == 1;
+        }
+    }
 
     private SceneObject sceneObject = null!;
 

@@ -57,6 +57,10 @@ public sealed class TargetFinder : Component
     // The update reads the target (its hit points) and, while one is held, the tuning's refresh
     // delay. A finder waiting out its pause reads only its own fields: its tuning is loaded
     // only when it searches.
+    // The engine's thread gets its buffer with the first finder, not with its first search:
+    // that thread searches only now and then (for the workers' pass), maybe first in steady play.
+    protected override void OnCreate() => sharedResults ??= new Collider[MaxResults];
+
     protected override void OnPrefetchUpdate()
     {
         var held = currentTarget;
