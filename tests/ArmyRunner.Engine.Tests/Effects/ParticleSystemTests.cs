@@ -223,14 +223,23 @@ public class ParticleSystemTests
         {
             ps.Simulate(1f / 60f);
         }
+        // Two windows of steps: what stepping allocates shows in both, while the runtime's own
+        // once-only work done on this thread (seen once on a loaded machine: 6.9 KB in one
+        // window) shows in one at most.
+        long first = AllocatedOverSteps(ps, 300);
+        long second = AllocatedOverSteps(ps, 300);
+
+        Assert.True(ps.ParticleCount > 0);
+        Assert.Equal(0, Math.Min(first, second));
+    }
+
+    private static long AllocatedOverSteps(ParticleSystem ps, int steps)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < steps; i++)
         {
             ps.Simulate(1f / 60f);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(ps.ParticleCount > 0);
-        Assert.Equal(0, allocated);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
