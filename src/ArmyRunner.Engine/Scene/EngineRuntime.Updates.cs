@@ -7,7 +7,7 @@ public sealed partial class EngineRuntime
     // on this thread followed by the workers' pass over the others (see UpdatePass).
 
     // Nearer than the component itself, so that its own fields are at hand when it is asked.
-    private const int UpdatePrefetchDistance = 2;
+    internal const int UpdatePrefetchDistance = 2;
 
     private static CallbackList[] NewWorkerUpdateLists()
     {

@@ -398,7 +398,7 @@ public sealed partial class EngineRuntime
         }
     }
 
-    private const int CallbackPrefetchDistance = 4;
+    internal const int CallbackPrefetchDistance = 4;
 
     private EngineStats? stats;
 

@@ -17,9 +17,6 @@ namespace ArmyRunner.Engine;
 /// </summary>
 internal sealed class UpdatePass
 {
-    private const int PrefetchDistance = 4;
-    private const int UpdatePrefetchDistance = 2;
-
     private readonly EngineRuntime runtime;
     private readonly Action<int> runBatch;
     private readonly Stage[] stages = new Stage[WorkerUpdateAttribute.Stages];
@@ -140,13 +137,13 @@ internal sealed class UpdatePass
         {
             for (int i = start; i < end; i++)
             {
-                if (i + PrefetchDistance < end)
+                if (i + EngineRuntime.CallbackPrefetchDistance < end)
                 {
-                    CachePrefetch.Object(items[i + PrefetchDistance]);
+                    CachePrefetch.Object(items[i + EngineRuntime.CallbackPrefetchDistance]);
                 }
-                if (i + UpdatePrefetchDistance < end)
+                if (i + EngineRuntime.UpdatePrefetchDistance < end)
                 {
-                    PrefetchUpdate(items[i + UpdatePrefetchDistance]);
+                    PrefetchUpdate(items[i + EngineRuntime.UpdatePrefetchDistance]);
                 }
                 var c = items[i];
                 if (c is null || !c.live)
