@@ -48,7 +48,7 @@ public sealed partial class PhysicsSystem
         var key = arbiter.Handle.Data.Key;
         if (shapeOwners.TryGetValue(key.Key1, out var a) && shapeOwners.TryGetValue(key.Key2, out var b))
         {
-            pendingContacts.Add(new ContactEvent(a, b, false));
+            pendingContacts.Add(new ContactEvent(a, b, false, PairKey(a.pairId, b.pairId), a.pairId));
         }
     }
 
@@ -143,7 +143,7 @@ public sealed partial class PhysicsSystem
                 ulong key = PairKey(trigger.pairId, other.pairId);
                 if (overlapping.Add(key) && !overlappingBefore.Contains(key))
                 {
-                    pendingContacts.Add(new ContactEvent(trigger, other, true));
+                    pendingContacts.Add(new ContactEvent(trigger, other, true, key, trigger.pairId));
                 }
             }
         }
@@ -186,6 +186,7 @@ public sealed partial class PhysicsSystem
         // Callbacks may cause new contacts to be queued by nothing but the next step; walk by index anyway.
         for (int i = 0; i < pendingContacts.Count; i++)
         {
+            PrefetchContacts(i);
             var e = pendingContacts[i];
             if (e.A.IsDestroyed || e.B.IsDestroyed)
             {
@@ -207,15 +208,47 @@ public sealed partial class PhysicsSystem
         pendingContacts.Clear();
     }
 
+    // A crowd's new contacts are each two colliders, their objects and what their takers read,
+    // far apart in memory: asked for a few contacts ahead, in two levels.
+    private void PrefetchContacts(int i)
+    {
+        var list = pendingContacts;
+        if (i + 4 < list.Count)
+        {
+            var e = list[i + 4];
+            CachePrefetch.Object(e.A);
+            CachePrefetch.Object(e.B);
+        }
+        if (i + 2 < list.Count)
+        {
+            var e = list[i + 2];
+            CachePrefetch.Object(e.A.SceneObject);
+            CachePrefetch.Object(e.B.SceneObject);
+            CachePrefetch.Object(e.A.body);
+            CachePrefetch.Object(e.B.body);
+        }
+    }
+
     private void Deliver(SceneObject target, SceneObject other, bool trigger)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy)
         {
             return;
         }
+        // Only the components that take contacts are handed them (most take none; a fighter's
+        // one is handed them without a look through its components).
+        int takers = target.ContactTakers;
+        if (takers == 0)
+        {
+            return;
+        }
+        if (takers == 1)
+        {
+            Hand(target.FirstContactTaker!, other, trigger);
+            return;
+        }
         var scratch = deliveryScratch;
         int start = scratch.Count;
-        // Only the components that take contacts are handed them (most take none).
         var components = target.components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -232,47 +265,53 @@ public sealed partial class PhysicsSystem
         int end = scratch.Count;
         for (int i = start; i < end; i++)
         {
-            var c = scratch[i];
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-            try
-            {
-                if (trigger)
-                {
-                    c.OnTriggerContact(other);
-                }
-                else
-                {
-                    c.OnCollisionContact(other);
-                }
-            }
-            catch (Exception ex)
-            {
-                Runtime.Log.Exception(ex, c);
-            }
+            Hand(scratch[i], other, trigger);
         }
         scratch.RemoveRange(start, end - start);
+    }
+
+    private void Hand(Component c, SceneObject other, bool trigger)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        try
+        {
+            if (trigger)
+            {
+                c.OnTriggerContact(other);
+            }
+            else
+            {
+                c.OnCollisionContact(other);
+            }
+        }
+        catch (Exception ex)
+        {
+            Runtime.Log.Exception(ex, c);
+        }
     }
 
     internal void RegisterShape(Collider c) => shapeOwners[c.Shape!.ShapeId] = c;
 
     internal void UnregisterShape(RigidBodyShape shape) => shapeOwners.Remove(shape.ShapeId);
 
-    private readonly record struct ContactEvent(Collider A, Collider B, bool Trigger);
+    // The order's keys are taken as the contact is queued, while its colliders are at hand:
+    // the sort then reads no collider.
+    private readonly record struct ContactEvent(Collider A, Collider B, bool Trigger, ulong Pair, int FirstId);
 
     private static readonly Comparison<ContactEvent> ContactOrder = CompareContacts;
 
     private static int CompareContacts(ContactEvent x, ContactEvent y)
     {
-        int byPair = PairKey(x.A.pairId, x.B.pairId).CompareTo(PairKey(y.A.pairId, y.B.pairId));
+        int byPair = x.Pair.CompareTo(y.Pair);
         if (byPair != 0)
         {
             return byPair;
         }
         int byKind = x.Trigger.CompareTo(y.Trigger);
-        return byKind != 0 ? byKind : x.A.pairId.CompareTo(y.A.pairId);
+        return byKind != 0 ? byKind : x.FirstId.CompareTo(y.FirstId);
     }
 
     private readonly struct CandidateSink : ISink<IDynamicTreeProxy>

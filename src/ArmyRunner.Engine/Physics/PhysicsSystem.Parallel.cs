@@ -20,6 +20,9 @@ public sealed partial class PhysicsSystem
     private int[] pullPendingCounts = new int[64];
     private Action<int>? pullBatch;
     private Action<int>? prepareBatch;
+    private Action<int>? pushBatch;
+    private Action<PhysicsBody>? pushLeft;
+    private Action<PhysicsBody>? prepareLeft;
     private float prepareInverseDt;
     private float prepareFastSquared;
 
@@ -48,10 +51,10 @@ public sealed partial class PhysicsSystem
     };
 
     /// <summary>How many batches a pass over <paramref name="items"/> items is cut into (1: not worth the workers).</summary>
-    internal int BatchesFor(int items)
+    internal int BatchesFor(int items, int leastPerBatch = MinBodiesPerBatch)
     {
         int threads = JitterThreads.Instance.ThreadCount;
-        int least = WorkOnWorkers == EngineWorkOnWorkers.Always ? MinBodiesPerBatchAlways : MinBodiesPerBatch;
+        int least = WorkOnWorkers == EngineWorkOnWorkers.Always ? MinBodiesPerBatchAlways : leastPerBatch;
         return Math.Clamp(Math.Min(threads * BatchesPerWorker, items / least), 1, 1024);
     }
 
@@ -236,6 +239,103 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
+    /// The exchange before the step, spread over the workers: a worker settles each body whose
+    /// transform changed without anything of it reaching the simulation (a crowd's characters
+    /// turn where they walk every frame, which a round upright body does not feel), writing
+    /// only that body's own exchange state. A body whose new pose, turn or geometry must reach
+    /// the simulation or be refused is left for this thread, in the order it was queued.
+    /// </summary>
+    private void PushTransformsOnWorkers(int batches)
+    {
+        var list = dirtyBodies;
+        PreparePending(list.Count, batches);
+        pushBatch ??= batch => WorkBatch(dirtyBodies, batch, PushWork);
+        pushLeft ??= PushBody;
+        // The walk before the step follows at once on the same workers, and parks them as it does.
+        RunOnWorkers(pushBatch, batches, keepAwake: true);
+        FinishLeft(list, batches, pushLeft);
+    }
+
+    private static readonly Func<PhysicsBody, bool> PushWork = PushOnWorker;
+    private static readonly Func<PhysicsBody, bool> PrepareWork = PrepareOnWorker;
+
+    // One batch of a walk over a list of bodies, on whichever thread takes it: the worker's
+    // part for each body, and the bodies it leaves to the stepping thread noted in the batch's
+    // own part of the pending list.
+    private void WorkBatch(List<PhysicsBody> list, int batch, Func<PhysicsBody, bool> onWorker)
+    {
+        JitterBatches.GetBounds(list.Count, pullBatches, batch, out int start, out int end);
+        var pending = pullPending;
+        int count = 0;
+        for (int i = start; i < end; i++)
+        {
+            PrefetchAhead(list, i);
+            if (!onWorker(list[i]))
+            {
+                pending[start + count++] = i;
+            }
+        }
+        pullPendingCounts[batch] = count;
+    }
+
+    // On the stepping thread, after the batches: the bodies they left, in the list's order.
+    private void FinishLeft(List<PhysicsBody> list, int batches, Action<PhysicsBody> onThisThread)
+    {
+        int n = list.Count;
+        var pending = pullPending;
+        for (int b = 0; b < batches; b++)
+        {
+            JitterBatches.GetBounds(n, batches, b, out int start, out _);
+            int count = pullPendingCounts[b];
+            for (int k = 0; k < count; k++)
+            {
+                onThisThread(list[pending[start + k]]);
+            }
+        }
+    }
+
+    // The exchange for one body when nothing of it reaches the simulation; false when it must
+    // be done on the stepping thread. Only the kept rotation may be written before a false,
+    // which is what the stepping thread's exchange would write first in that case anyway.
+    private static bool PushOnWorker(PhysicsBody pb)
+    {
+        if (!pb.Dirty || pb.Index < 0)
+        {
+            return true;
+        }
+        var t = pb.Anchor;
+        var parent = t.parent;
+        if (parent is not null && !parent.IsWorldClean)
+        {
+            return false;
+        }
+        if (t.Position != pb.SyncedPosition)
+        {
+            return false;
+        }
+        var rotation = t.Rotation;
+        if (rotation != pb.SyncedRotation)
+        {
+            if (!WithinWorld(rotation) || TurnReachesSimulation(pb, rotation))
+            {
+                return false;
+            }
+            // The colliders' placement is measured from the kept pose, as on the stepping thread.
+            pb.SyncedRotation = rotation;
+        }
+        var colliders = pb.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            if (!GeometryIsCurrent(colliders[k], pb))
+            {
+                return false;
+            }
+        }
+        pb.Dirty = false;
+        return true;
+    }
+
+    /// <summary>
     /// The walk before the step, spread over the workers: a worker sets the drive of each of
     /// its bodies, a write to that body's own data alone while the body is awake (the library
     /// then only clears the locked axes and the body's sleep time). Whatever else reaches what
@@ -245,42 +345,14 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void PrepareBodiesOnWorkers(int batches, float inverseDt, float fastSquared)
     {
-        int n = bodies.Count;
         prepareInverseDt = inverseDt;
         prepareFastSquared = fastSquared;
-        prepareBatch ??= PrepareBatch;
+        prepareBatch ??= batch => WorkBatch(bodies, batch, PrepareWork);
+        prepareLeft ??= pb => PrepareBody(pb, prepareInverseDt, prepareFastSquared);
         // A step on one thread wakes no worker and parks none: the workers stay up only for a
         // threaded step.
         RunBatches(prepareBatch, batches, keepAwake: lastStepThreaded);
-        var pending = pullPending;
-        var list = bodies;
-        for (int b = 0; b < batches; b++)
-        {
-            JitterBatches.GetBounds(n, batches, b, out int start, out _);
-            int count = pullPendingCounts[b];
-            for (int k = 0; k < count; k++)
-            {
-                PrepareBody(list[pending[start + k]], inverseDt, fastSquared);
-            }
-        }
-    }
-
-    private void PrepareBatch(int batch)
-    {
-        var list = bodies;
-        JitterBatches.GetBounds(list.Count, pullBatches, batch, out int start, out int end);
-        var pending = pullPending;
-        int count = 0;
-        for (int i = start; i < end; i++)
-        {
-            PrefetchAhead(list, i);
-            var pb = list[i];
-            if (!PrepareOnWorker(pb))
-            {
-                pending[start + count++] = i;
-            }
-        }
-        pullPendingCounts[batch] = count;
+        FinishLeft(bodies, batches, prepareLeft);
     }
 
     // The walk's work for one body off the stepping thread; false, before anything is

@@ -25,59 +25,82 @@ public sealed partial class PhysicsSystem
     /// take the new pose (a teleport for dynamic bodies), and shapes follow scale changes. Only
     /// the bodies their transforms reported moved are visited.
     /// </summary>
-    private void PushTransforms()
+    private void PushTransforms(bool onWorkers = false)
     {
         var list = dirtyBodies;
-        for (int i = 0; i < list.Count; i++)
+        int batches = onWorkers && EngineWorkThreaded ? BatchesFor(list.Count, 16) : 1;
+        if (batches > 1)
         {
-            var pb = list[i];
-            if (!pb.Dirty || pb.Index < 0)
+            PushTransformsOnWorkers(batches);
+        }
+        else
+        {
+            for (int i = 0; i < list.Count; i++)
             {
-                continue;
-            }
-            pb.Dirty = false;
-            StaleInGrid(pb);
-            var t = pb.Anchor;
-            var position = t.Position;
-            var rotation = t.Rotation;
-            if (position != pb.SyncedPosition && !WithinWorld(position))
-            {
-                // The body stays where it was; the transform's value never reaches the solver or the grid.
-                Refuse(Runtime.Log, t, ref pb.RefusalReported, "a position", position, WorldLimit);
-            }
-            else if (position != pb.SyncedPosition)
-            {
-                pb.SyncedPosition = position;
-                pb.Body.Position = PhysicsConvert.ToJVector(position);
-            }
-            if (rotation != pb.SyncedRotation && !WithinWorld(rotation))
-            {
-                Refuse(Runtime.Log, t, ref pb.RefusalReported, "a rotation", rotation);
-            }
-            else if (rotation != pb.SyncedRotation)
-            {
-                pb.SyncedRotation = rotation;
-                // Characters face where they walk every frame; for round upright shapes that turn
-                // is invisible to the simulation, and skipping it keeps the contact cache warm.
-                if (!pb.RoundAboutUp || pb.SimulatesRotation || !SameUp(rotation, pb.Body.Orientation))
-                {
-                    pb.Body.Orientation = PhysicsConvert.ToJQuaternion(rotation);
-                }
-            }
-            bool reshaped = false;
-            var colliders = pb.Colliders;
-            for (int k = 0; k < colliders.Count; k++)
-            {
-                reshaped |= RefreshGeometry(colliders[k], pb);
-            }
-            if (reshaped && pb.Owner is not null)
-            {
-                ApplyMass(pb.Owner);
+                PushBody(list[i]);
             }
         }
         list.Clear();
         syncedStamp = Runtime.PoseStamp;
     }
+
+    private void PushBody(PhysicsBody pb)
+    {
+        if (!pb.Dirty || pb.Index < 0)
+        {
+            return;
+        }
+        pb.Dirty = false;
+        var t = pb.Anchor;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        // Only what reaches the simulation moves a body's boxes, so only that asks the query
+        // grid to look at the body again (a crowd turning where it walks leaves it as it is).
+        bool wrote = false;
+        if (position != pb.SyncedPosition && !WithinWorld(position))
+        {
+            // The body stays where it was; the transform's value never reaches the solver or the grid.
+            Refuse(Runtime.Log, t, ref pb.RefusalReported, "a position", position, WorldLimit);
+        }
+        else if (position != pb.SyncedPosition)
+        {
+            pb.SyncedPosition = position;
+            pb.Body.Position = PhysicsConvert.ToJVector(position);
+            wrote = true;
+        }
+        if (rotation != pb.SyncedRotation && !WithinWorld(rotation))
+        {
+            Refuse(Runtime.Log, t, ref pb.RefusalReported, "a rotation", rotation);
+        }
+        else if (rotation != pb.SyncedRotation)
+        {
+            pb.SyncedRotation = rotation;
+            // Characters face where they walk every frame; for round upright shapes that turn
+            // is invisible to the simulation, and skipping it keeps the contact cache warm.
+            if (TurnReachesSimulation(pb, rotation))
+            {
+                pb.Body.Orientation = PhysicsConvert.ToJQuaternion(rotation);
+                wrote = true;
+            }
+        }
+        bool reshaped = false;
+        var colliders = pb.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            reshaped |= RefreshGeometry(colliders[k], pb);
+        }
+        if (wrote || reshaped)
+        {
+            StaleInGrid(pb);
+        }
+        if (reshaped && pb.Owner is not null)
+        {
+            ApplyMass(pb.Owner);
+        }
+    }
+
+    private static bool TurnReachesSimulation(PhysicsBody pb, Quaternion rotation) =>
+        !pb.RoundAboutUp || pb.SimulatesRotation || !SameUp(rotation, pb.Body.Orientation);
 
     private static bool SameUp(Quaternion rotation, JQuaternion bodyOrientation)
     {

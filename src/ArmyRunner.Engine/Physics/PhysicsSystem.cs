@@ -216,7 +216,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
             // Parked since the frame's last pass: woken now, they are up by the walk before the step.
             Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
         }
-        PushTransforms();
+        PushTransforms(onWorkers: true);
         PrepareBodies(dt);
         RefreshBroadPhaseClasses();
         var mode = Deterministic && !threaded ? SolveMode.Deterministic : SolveMode.Regular;
@@ -529,6 +529,14 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         var inverse = Quaternion.Conjugate(pb.SyncedRotation);
         offset = Vector3.Transform(t.TransformPoint(c.Center) - pb.SyncedPosition, inverse);
         rotation = Quaternion.Normalize(inverse * t.Rotation);
+    }
+
+    // Whether the collider's shape already has its size, centre and scale (and they are ones it can hold).
+    private static bool GeometryIsCurrent(Collider c, PhysicsBody pb)
+    {
+        ComputePlacement(c, pb, out var scale, out var offset, out var rotation);
+        return WithinScale(scale) && WithinWorld(offset) && WithinWorld(rotation)
+            && scale == c.appliedScale && offset == c.localOffset && rotation == c.localRotation;
     }
 
     /// <summary>Brings the collider's shape up to date with its size, centre and scale.</summary>

@@ -10,4 +10,14 @@ public interface IEndOfFrameStep
 {
     /// <summary>Runs once at the end of a frame; returns false when finished.</summary>
     bool EndOfFrameStep();
+
+    /// <summary>
+    /// A hint, asked a few steps ahead of this one's turn, to have what it will read brought
+    /// into the processor's cache: at depth 0 the objects its own fields name, at depth 1 (two
+    /// steps later, once those have arrived) what their fields name. Reads nothing else and
+    /// changes nothing; steps that read little need not implement it.
+    /// </summary>
+    void PrefetchStep(int depth)
+    {
+    }
 }

@@ -132,6 +132,9 @@ public sealed class RoutineRunner
         int count = steps.Count;
         for (int i = 0; i < count; i++)
         {
+            // A crowd's pending strikes are each a few objects far apart in memory: ask for them
+            // ahead (the kept steps are written behind the walk, never ahead of it).
+            PrefetchSteps(i, count);
             var step = steps[i];
             bool more;
             try
@@ -149,6 +152,22 @@ public sealed class RoutineRunner
             }
         }
         steps.RemoveRange(kept, count - kept);
+    }
+
+    private void PrefetchSteps(int i, int count)
+    {
+        if (i + 6 < count)
+        {
+            CachePrefetch.Object(steps[i + 6]);
+        }
+        if (i + 4 < count)
+        {
+            steps[i + 4].PrefetchStep(0);
+        }
+        if (i + 2 < count)
+        {
+            steps[i + 2].PrefetchStep(1);
+        }
     }
 
     private bool Check(Routine r)

@@ -8,8 +8,13 @@ internal sealed class ComponentTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
+    private static int count;
+
     private ComponentTypeInfo(Type type)
     {
+        // Types share the 64 bits of an object's summary of its components: two that
+        // share one only cost a look through the object's components.
+        KindBit = 1UL << (Interlocked.Increment(ref count) & 63);
         HasUpdate = Overrides(type, nameof(Component.OnUpdate));
         HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
         HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
@@ -22,6 +27,9 @@ internal sealed class ComponentTypeInfo
             ? (sbyte)marked.Stage
             : (sbyte)-1;
     }
+
+    /// <summary>The type's bit in the summary of the kinds of component an object holds.</summary>
+    public ulong KindBit { get; }
 
     /// <summary>The stage of the workers' update pass the type joins, or -1.</summary>
     public sbyte WorkerStage { get; }

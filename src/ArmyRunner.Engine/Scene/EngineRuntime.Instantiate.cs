@@ -157,7 +157,9 @@ public sealed partial class EngineRuntime
             var target = (Component)FieldCopier.For(type).Create(type);
             target.SceneObject = copy;
             target.Enabled = source.Enabled;
+            target.ShareTypeInfo(source);
             copy.components.Add(target);
+            copy.Summarise(target);
             context.Add(source, target);
             clonePairs.Add((source, target));
         }

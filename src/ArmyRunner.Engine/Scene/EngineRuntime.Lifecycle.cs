@@ -228,6 +228,7 @@ public sealed partial class EngineRuntime
             }
         }
         component.SceneObject.components.Remove(component);
+        component.SceneObject.Resummarise();
     }
 
     private static void MarkDestroyed(SceneObject obj)

@@ -475,7 +475,7 @@ public sealed partial class EngineRuntime
 
     private void Schedule(Component c)
     {
-        var info = ComponentTypeInfo.Of(c.GetType());
+        var info = c.TypeInfo;
         if (info.HasUpdate)
         {
             c.prefetchesUpdate = info.HasUpdatePrefetch;

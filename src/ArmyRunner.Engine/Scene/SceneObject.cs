@@ -11,13 +11,53 @@ public sealed class SceneObject : EngineObject
     internal readonly List<Component> components = new(4);
     private bool activeSelf = true;
     internal bool activeInHierarchy;
+    // A summary of the components, kept as they are attached and removed, so that a look-up
+    // that finds nothing and a contact for an object that takes none read only the object:
+    // the kind bits of every component's type, and the components that take contacts (how
+    // many, and the first).
+    private ulong kinds;
+    private int contactTakers;
+    private Component? firstContactTaker;
 
     public SceneObject(string name = "Object")
     {
         Name = name;
         Transform = new Transform { SceneObject = this };
         components.Add(Transform);
+        kinds = TransformKind;
     }
+
+    private static readonly ulong TransformKind = ComponentTypeInfo.Of(typeof(Transform)).KindBit;
+
+    // Adds a component just listed to the summary.
+    internal void Summarise(Component c)
+    {
+        var info = c.TypeInfo;
+        kinds |= info.KindBit;
+        if (info.ReceivesContacts && contactTakers++ == 0)
+        {
+            firstContactTaker = c;
+        }
+    }
+
+    // After a component left the list.
+    internal void Resummarise()
+    {
+        kinds = 0;
+        contactTakers = 0;
+        firstContactTaker = null;
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Summarise(list[i]);
+        }
+    }
+
+    /// <summary>How many of the components take contacts (destroyed ones until they are removed).</summary>
+    internal int ContactTakers => contactTakers;
+
+    /// <summary>The first component that takes contacts, when there is one.</summary>
+    internal Component? FirstContactTaker => firstContactTaker;
 
     private int layer;
 
@@ -108,6 +148,7 @@ public sealed class SceneObject : EngineObject
     {
         component.SceneObject = this;
         components.Add(component);
+        Summarise(component);
         Scene?.Runtime.OnComponentAdded(component);
         return component;
     }
@@ -117,6 +158,10 @@ public sealed class SceneObject : EngineObject
         var list = components;
         if (ExactMatch<T>.Only)
         {
+            if ((kinds & ExactMatch<T>.Bit) == 0)
+            {
+                return null;
+            }
             // A sealed component type matches by its exact type: one compare per component
             // instead of the general cast check, which walks each miss's base types.
             for (int i = 0; i < list.Count; i++)
@@ -144,6 +189,11 @@ public sealed class SceneObject : EngineObject
     private static class ExactMatch<T>
     {
         public static readonly bool Only = typeof(T).IsSealed && !typeof(T).IsInterface && !typeof(T).IsArray;
+
+        // No object holds a component of a type that is not one.
+        public static readonly ulong Bit = typeof(T).IsSubclassOf(typeof(Component)) && !typeof(T).IsAbstract
+            ? ComponentTypeInfo.Of(typeof(T)).KindBit
+            : 0;
     }
 
     public bool TryGetComponent<T>(out T? component) where T : class

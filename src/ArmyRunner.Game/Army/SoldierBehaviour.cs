@@ -181,6 +181,24 @@ public sealed class SoldierBehaviour : Component
             target = null;
         }
 
+        public void PrefetchStep(int depth)
+        {
+            if (depth == 0)
+            {
+                Prefetch(owner);
+                Prefetch(target);
+                return;
+            }
+            Prefetch(owner.SceneObject);
+            Prefetch(owner.targetFinder);
+            Prefetch(owner.character);
+            // A hint reads a destroyed target's field as well as a live one's.
+            if (!ReferenceEquals(target, null))
+            {
+                Prefetch(target.lifehandler);
+            }
+        }
+
         public bool EndOfFrameStep()
         {
             if (!running || !owner.IsActiveAndEnabled)

@@ -40,14 +40,16 @@ public class ClashAllocationTests
         host.Step(2);
         long lostBefore = HitPointsLost(lives);
         int pullsBefore = physics.PullsOnWorkers;
+        int gcBefore = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
+        int gcs = GC.CollectionCount(0) - gcBefore;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         long struck = HitPointsLost(lives) - lostBefore;
         Assert.True(struck > fighters, $"only {struck} hit points lost while measured: the fronts did not fight");
         Assert.True(physics.ContactCount > fighters / 2, $"only {physics.ContactCount} contacts: the fronts did not meet");
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over {frames} frames ({gcs} collections meanwhile)");
         Assert.Equal(work == EngineWorkOnWorkers.Always ? frames : 0, physics.PullsOnWorkers - pullsBefore);
     }
 
