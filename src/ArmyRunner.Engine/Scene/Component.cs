@@ -20,15 +20,23 @@ public abstract class Component : EngineObject
     internal sbyte workerStage = -1;
     // Scheduled with the crowds' animators (their own list of late updates), not in the late walk.
     internal bool lateWithCrowd;
-    // What the type overrides, looked up once per type; a copy takes its original's, so a
-    // crowd's spawn looks nothing up.
-    private ComponentTypeInfo? typeInfo;
+    // Whether the type overrides a contact callback (contacts skip the others): 0 not looked
+    // up yet (at the component's first contact, not at its creation: a spawn pays nothing), 1 yes, 2 no.
+    private byte contactsKind;
 
-    internal ComponentTypeInfo TypeInfo => typeInfo ??= ComponentTypeInfo.Of(GetType());
-
-    internal void ShareTypeInfo(Component original) => typeInfo = original.TypeInfo;
-
-    internal bool ReceivesContacts => TypeInfo.ReceivesContacts;
+    internal bool ReceivesContacts
+    {
+        get
+        {
+            byte kind = contactsKind;
+            if (kind == 0)
+            {
+                kind = ComponentTypeInfo.Of(GetType()).ReceivesContacts ? (byte)1 : (byte)2;
+                contactsKind = kind;
+            }
+            return kind == 1;
+        }
+    }
 
     private SceneObject sceneObject = null!;
 

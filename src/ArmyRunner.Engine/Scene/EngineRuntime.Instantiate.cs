@@ -154,12 +154,12 @@ public sealed partial class EngineRuntime
                 continue;
             }
             var type = source.GetType();
-            var target = (Component)FieldCopier.For(type).Create(type);
+            var copier = FieldCopier.For(type);
+            var target = (Component)copier.Create(type);
             target.SceneObject = copy;
             target.Enabled = source.Enabled;
-            target.ShareTypeInfo(source);
             copy.components.Add(target);
-            copy.Summarise(target);
+            copy.Summarise(target, copier.ComponentInfo);
             context.Add(source, target);
             clonePairs.Add((source, target));
         }

@@ -475,7 +475,7 @@ public sealed partial class EngineRuntime
 
     private void Schedule(Component c)
     {
-        var info = c.TypeInfo;
+        var info = ComponentTypeInfo.Of(c.GetType());
         if (info.HasUpdate)
         {
             c.prefetchesUpdate = info.HasUpdatePrefetch;

@@ -74,6 +74,11 @@ internal sealed class FieldCopier
 
     public static FieldCopier For(Type type) => Cache.GetOrAdd(type, t => new FieldCopier(t));
 
+    private ComponentTypeInfo? componentInfo;
+
+    /// <summary>What a component of this type overrides (a spawn's copies learn it here, with their copier).</summary>
+    internal ComponentTypeInfo ComponentInfo => componentInfo ??= ComponentTypeInfo.Of(type);
+
     public object Create(Type type)
         => creatable is null
             ? throw new InvalidOperationException($"{type.FullName} needs a parameterless constructor to be instantiated.")

@@ -30,9 +30,8 @@ public sealed class SceneObject : EngineObject
     private static readonly ulong TransformKind = ComponentTypeInfo.Of(typeof(Transform)).KindBit;
 
     // Adds a component just listed to the summary.
-    internal void Summarise(Component c)
+    internal void Summarise(Component c, ComponentTypeInfo info)
     {
-        var info = c.TypeInfo;
         kinds |= info.KindBit;
         if (info.ReceivesContacts && contactTakers++ == 0)
         {
@@ -49,7 +48,7 @@ public sealed class SceneObject : EngineObject
         var list = components;
         for (int i = 0; i < list.Count; i++)
         {
-            Summarise(list[i]);
+            Summarise(list[i], ComponentTypeInfo.Of(list[i].GetType()));
         }
     }
 
@@ -148,7 +147,7 @@ public sealed class SceneObject : EngineObject
     {
         component.SceneObject = this;
         components.Add(component);
-        Summarise(component);
+        Summarise(component, ComponentTypeInfo.Of(component.GetType()));
         Scene?.Runtime.OnComponentAdded(component);
         return component;
     }
