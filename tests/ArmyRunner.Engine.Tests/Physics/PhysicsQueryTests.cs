@@ -123,6 +123,10 @@ public class PhysicsQueryTests
         scene.Host.Step();
         Assert.True(scene.System.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, PhysicsLayers.AllLayers, out hit));
         Assert.Equal(10f, hit.Distance, 3);
+        // The sphere queries (through the query grid) see it where it went, and not where it was.
+        var found = new Collider[4];
+        Assert.Equal(1, scene.System.OverlapSphere(new Vector3(0f, 0f, 10.5f), 1f, found, PhysicsLayers.AllLayers));
+        Assert.Equal(0, scene.System.OverlapSphere(new Vector3(0f, 0f, 5.5f), 1f, found, PhysicsLayers.AllLayers));
     }
 
     [Fact]

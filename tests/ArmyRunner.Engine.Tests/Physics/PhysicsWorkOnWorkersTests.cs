@@ -9,7 +9,9 @@ public class PhysicsWorkOnWorkersTests
     private const float Spacing = 1.05f;
 
     // Two fronts of driven bodies pressing into each other, each with an animated leg under a
-    // visual child; some turn freely, a few are kinematic and moved by code every frame, one
+    // visual child; some turn freely, some are turned by code every frame (round ones, whose
+    // turn the simulation does not feel, and boxes, whose turn it does), a few are kinematic
+    // and moved by code every frame, one
     // carries a second body on a child (nested bodies), and every few frames some fighters
     // strike (a one-shot with an event), and now and then code lifts one off the ground plane.
     // Queries go through the layer grid, as the game's do.
@@ -47,7 +49,14 @@ public class PhysicsWorkOnWorkersTests
                 rb.FreezePositionY = true;
                 rb.FreezeRotation = i % 7 != 3;
                 rb.IsKinematic = i % 53 == 10;
-                obj.AddComponent<SphereCollider>().Radius = 0.5f;
+                if (i % 11 == 4)
+                {
+                    obj.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 1f, 0.6f);
+                }
+                else
+                {
+                    obj.AddComponent<SphereCollider>().Radius = 0.5f;
+                }
                 obj.AddComponent<ContactRecorder>();
                 obj.AddComponent<EventRecorder>().Events = i % 2 == 0 ? CrowdEvents : OtherEvents;
                 var visual = Host.Scene.CreateObject("Visual", obj.Transform);
@@ -112,6 +121,10 @@ public class PhysicsWorkOnWorkersTests
                             rb.Transform.Position = p + new Vector3(0f, 0.3f, 0f);
                         }
                         rb.DriveVelocity(new Vector3(-p.X * 0.1f, 0f, -MathF.Sign(p.Z) * 2f), onGroundPlane: true);
+                        if (i % 11 == 4 || i % 11 == 6)
+                        {
+                            rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (0.05f * f) + i);
+                        }
                     }
                     Animators[i].SetFloat("Speed", 1f + (0.01f * (i % 13)));
                     if ((f + i) % 37 == 0)
@@ -165,6 +178,7 @@ public class PhysicsWorkOnWorkersTests
         {
             Assert.Equal(serial.Bodies[i].Transform.Position, spread.Bodies[i].Transform.Position);
             Assert.Equal(serial.Bodies[i].Transform.Rotation, spread.Bodies[i].Transform.Rotation);
+            Assert.Equal(serial.Bodies[i].body!.Body.Orientation, spread.Bodies[i].body!.Body.Orientation);
             Assert.Equal(serial.Legs[i].LocalRotation, spread.Legs[i].LocalRotation);
             Assert.Equal(serial.Legs[i].LocalScale, spread.Legs[i].LocalScale);
             Assert.Equal(serial.Legs[i].Position, spread.Legs[i].Position);
