@@ -9,6 +9,9 @@ public sealed partial class PhysicsSystem
     // is sent to the workers whatever it costs, as tests do with small crowds).
     private const int MinBodiesPerBatch = 64;
     private const int MinBodiesPerBatchAlways = 8;
+    // The exchange before the step visits only the bodies code moved (a few hundred in a
+    // crowd's frame), each more work than a walk's body: smaller batches share it out.
+    private const int MinMovedBodiesPerBatch = 16;
 
     // Batches per worker: the stepping thread takes what a slow-waking worker has not begun.
     private const int BatchesPerWorker = 4;

@@ -28,7 +28,7 @@ public sealed partial class PhysicsSystem
     private void PushTransforms(bool onWorkers = false)
     {
         var list = dirtyBodies;
-        int batches = onWorkers && EngineWorkThreaded ? BatchesFor(list.Count, 16) : 1;
+        int batches = onWorkers && EngineWorkThreaded ? BatchesFor(list.Count, MinMovedBodiesPerBatch) : 1;
         if (batches > 1)
         {
             PushTransformsOnWorkers(batches);
